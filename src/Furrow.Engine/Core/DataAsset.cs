@@ -1,0 +1,38 @@
+namespace Furrow.Engine;
+
+/// <summary>A plain data object made by content code and found by path through <see cref="Resources"/>.</summary>
+public abstract class DataAsset : EngineObject
+{
+}
+
+/// <summary>The build's resource folder: assets registered under paths.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<EngineObject>> s_factories = new();
+    private static readonly Dictionary<string, EngineObject> s_loaded = new();
+
+    /// <summary>Registers an asset under a path. The factory runs once, on first load.</summary>
+    public static void Register(string path, Func<EngineObject> factory)
+    {
+        s_factories[path] = factory;
+        s_loaded.Remove(path);
+    }
+
+    public static void Register(string path, EngineObject asset)
+    {
+        s_factories[path] = () => asset;
+        s_loaded[path] = asset;
+    }
+
+    public static T? Load<T>(string path) where T : EngineObject
+    {
+        if (s_loaded.TryGetValue(path, out var o) && o.IsAlive()) return o as T;
+        if (!s_factories.TryGetValue(path, out var f)) return null;
+        var made = f();
+        s_loaded[path] = made;
+        return made as T;
+    }
+
+    /// <summary>Drops cached instances so a new world gets fresh assets.</summary>
+    internal static void ClearCache() => s_loaded.Clear();
+}

@@ -1,0 +1,89 @@
+using System.Text;
+
+namespace Furrow.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Somewhere log lines go: the console, the log file, a test's capture.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The debug log. Lines go to every registered sink; a failing sink never breaks the game.</summary>
+public static class Debug
+{
+    private static readonly List<ILogSink> s_sinks = new();
+    private static readonly object s_lock = new();
+
+    /// <summary>True in development builds (the <c>--dev</c> flag, and test hosts unless told otherwise).</summary>
+    public static bool isDebugBuild { get; set; }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_lock) if (!s_sinks.Contains(sink)) s_sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_lock) s_sinks.Remove(sink);
+    }
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    public static void LogException(Exception e)
+    {
+        var sb = new StringBuilder();
+        sb.Append(e.GetType().Name).Append(": ").Append(e.Message).Append('\n').Append(e.StackTrace);
+        Write(LogLevel.Error, sb.ToString());
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        ILogSink[] sinks;
+        lock (s_lock) sinks = s_sinks.ToArray();
+        foreach (var s in sinks)
+        {
+            try { s.Write(level, message); }
+            catch { /* a broken sink must not take the game down */ }
+        }
+    }
+}
+
+/// <summary>Writes to the console; used in development builds.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+}
+
+/// <summary>Keeps every line in memory, for tests.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages => Lines.Select(l => l.Message);
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add((level, message));
+    }
+
+    public void Clear()
+    {
+        lock (_lines) _lines.Clear();
+    }
+
+    public bool Contains(string text) => Lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    public int Count(string exact) => Lines.Count(l => l.Message == exact);
+}
