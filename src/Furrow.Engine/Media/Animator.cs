@@ -117,6 +117,8 @@ public sealed class Animator : Behaviour, ILiveListMember
         if (s is not null && !s.loop && s.length >= 0 && _time >= s.length && s.exitState is not null)
         {
             float over = _time - s.length;
+            _time = s.length;
+            Pose(); // finish on the last key, even if the next state poses nothing
             Enter(s.exitState, 0f);
             if (over > 0) Advance(over);
             return;
