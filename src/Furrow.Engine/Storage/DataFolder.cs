@@ -73,7 +73,7 @@ public static class DataFolder
     }
 
     /// <summary>A name safe to put in a log line: control characters shown as '?', long names cut.</summary>
-    internal static string Printable(string? s)
+    public static string Printable(string? s)
     {
         if (s is null) return "(null)";
         var cut = s.Length > 80 ? s[..80] + "…" : s;

@@ -11,7 +11,7 @@ namespace Furrow.Engine;
 public sealed class KeyedFile
 {
     /// <summary>How long a failed write waits before the next try (a full disk should not be hammered every frame).</summary>
-    internal static TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+    public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     private readonly string _format;
     private readonly string _label;
