@@ -1,0 +1,24 @@
+namespace Furrow.Engine;
+
+/// <summary>Builds simple objects: a mesh filter with a primitive mesh and a renderer with the default material.</summary>
+public static class Primitives
+{
+    /// <summary>
+    /// Adds a collider fitting the primitive (set by the physics layer). Unset, primitives get no collider.
+    /// </summary>
+    public static Action<GameObject, PrimitiveType>? ColliderFactory;
+
+    private static Material? s_default;
+
+    /// <summary>The white "Standard" material new primitives share.</summary>
+    public static Material DefaultMaterial => s_default.IsAlive() ? s_default : s_default = new Material(Shader.Find("Standard")) { name = "Default-Material" };
+
+    public static GameObject Create(PrimitiveType type, string? name = null, Material? material = null, bool withCollider = true)
+    {
+        var go = new GameObject(name ?? type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(type);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material ?? DefaultMaterial;
+        if (withCollider) ColliderFactory?.Invoke(go, type);
+        return go;
+    }
+}
