@@ -4,7 +4,16 @@ namespace Furrow.Engine.UI;
 /// One graphic to draw, in draw order: its window rect, the final colour (own colour × state tint, alpha × canvas
 /// group alpha), the canvas it belongs to, and whether the canvas groups above it let it block the pointer.
 /// </summary>
-public readonly record struct UIDrawItem(Graphic graphic, Rect rect, Color color, Canvas canvas, bool blocksRaycasts);
+public readonly record struct UIDrawItem(Graphic graphic, Rect rect, Color color, Canvas canvas, bool blocksRaycasts, float groupAlpha)
+{
+    /// <summary>The colour of a text run: the label's final colour, or the run's own with the canvas groups' alpha.</summary>
+    public Color RunColor(TextRun run)
+    {
+        if (run.color is not { } c) return color;
+        c.a *= groupAlpha;
+        return c;
+    }
+}
 
 /// <summary>The canvases and selectables of one world, and the draw order the back end and the hit test share.</summary>
 public sealed class UIRegistry
@@ -80,7 +89,7 @@ public sealed class UIRegistry
         if (group is not null) gs = CanvasGroup.Apply(gs, group);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.enabled && !gr.IsDestroyed)
-                into.Add(new UIDrawItem(gr, rect, gr.GetDrawColor(gs.alpha), canvas, gs.blocksRaycasts));
+                into.Add(new UIDrawItem(gr, rect, gr.GetDrawColor(gs.alpha), canvas, gs.blocksRaycasts, gs.alpha));
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject, rect, scale, gs, canvas, into, false);
     }
