@@ -33,6 +33,45 @@ public sealed class PointerDispatchTests : UiFixture
     }
 
     [Fact]
+    public void Hiding_a_button_between_press_and_release_cancels_the_click()
+    {
+        int n = 0;
+        var b = MakeButton("B", Vector2.Zero, new Vector2(200, 100));
+        b.onClick.AddListener(() => n++);
+        host.PressAt(Centre.X, Centre.Y);
+        b.gameObject.SetActive(false);
+        host.ReleasePointer();
+        Assert.Equal(0, n);
+
+        b.gameObject.SetActive(true);
+        Assert.Equal(SelectionState.Normal, b.currentSelectionState);
+        host.Click(b);
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
+    public void A_click_on_a_child_graphic_reaches_the_button_and_runs_before_Update()
+    {
+        bool clicked = false;
+        var b = MakeButton("B", Vector2.Zero, new Vector2(200, 100));
+        b.onClick.AddListener(() => clicked = true);
+        var icon = UIFactory.CreateImage(b, "Icon", Vector2.Zero, new Vector2(40, 40));
+        Assert.True(icon.raycastTarget);
+        var probe = new GameObject("Probe").AddComponent<UpdateProbe>();
+        probe.check = () => clicked;
+
+        host.ClickAt(Centre.X, Centre.Y); // press frame, then release frame
+        Assert.Equal(new[] { false, true }, probe.seen);
+    }
+
+    private sealed class UpdateProbe : Behaviour
+    {
+        public Func<bool> check = () => false;
+        public readonly List<bool> seen = new();
+        private void Update() => seen.Add(check());
+    }
+
+    [Fact]
     public void The_topmost_widget_takes_the_click()
     {
         var hits = new List<string>();
