@@ -1,0 +1,246 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Facilities.Vehicles;
+
+/// <summary>
+/// A drivable vehicle: engine, two gears (0 drive, 1 reverse), pedals and steering, a fuel tank, a top speed,
+/// and the trailer it tows. Only a vehicle whose control flag is on takes the player's input. The handling
+/// runs in the physics step; input is read every frame.
+/// </summary>
+public sealed class VehicleController : Behaviour
+{
+    public const int GearDrive = 0;
+    public const int GearReverse = 1;
+
+    /// <summary>Tuning of this vehicle; the shared default unless the scene assigns its own.</summary>
+    public HandlingParameters Handling = HandlingParameters.Default;
+
+    /// <summary>Optional driver that replaces the player's input while set (an autopilot, a test).</summary>
+    public DriveInput? ExternalInput;
+
+    /// <summary>Raised when the engine starts or stops, and when the gear changes (dashboards listen).</summary>
+    public event Action? EngineStateChanged;
+    public event Action? GearChanged;
+
+    private VehicleHandling _state;
+    private DriveInput _input;
+    private HeldInputLatch _latch;
+    private bool _canControl;
+    private bool _engineRunning;
+    private int _gear;
+    private float _topSpeed = 40f;
+    private float _fuel = 60f;
+    private float _capacity = 60f;
+    private VehicleTrailer? _trailer;
+    private bool _warnedNoSpeed;
+
+    // Control and engine ------------------------------------------------------------------------
+
+    /// <summary>The control flag: while on, the vehicle takes keyboard, gamepad and on-screen input.</summary>
+    public bool CanControl
+    {
+        get => _canControl;
+        set
+        {
+            if (value == _canControl) return;
+            _canControl = value;
+            // Whatever the driver holds at the moment of taking over is ignored until it is let go.
+            if (value) _latch.Arm(DriverInputFrame.Current);
+            else { _latch.Clear(); _input = default; }
+        }
+    }
+
+    public bool EngineRunning => _engineRunning;
+
+    /// <summary>Switches the engine on or off. An empty tank still starts it: the vehicle limps.</summary>
+    public void SetEngine(bool on)
+    {
+        if (on == _engineRunning) return;
+        if (on && IsDestroyed) return;
+        _engineRunning = on;
+        EngineStateChanged?.Invoke();
+    }
+
+    public void StartEngine() => SetEngine(true);
+    public void KillEngine() => SetEngine(false);
+    public void ToggleEngine() => SetEngine(!_engineRunning);
+
+    /// <summary>Current gear index: 0 drive, 1 reverse. Other values are refused.</summary>
+    public int CurrentGear
+    {
+        get => _gear;
+        set
+        {
+            if (value is not (GearDrive or GearReverse))
+            {
+                Debug.LogWarning($"Vehicle '{name}': gear {value} refused (0 drive, 1 reverse)");
+                return;
+            }
+            if (value == _gear) return;
+            _gear = value;
+            GearChanged?.Invoke();
+        }
+    }
+
+    public bool IsReversing => _gear == GearReverse;
+
+    public void ToggleGear() => CurrentGear = _gear == GearDrive ? GearReverse : GearDrive;
+
+    // Speed and fuel ----------------------------------------------------------------------------
+
+    /// <summary>Top speed in km/h (the setting; reverse and an empty tank cap lower). Negative or non-finite values are refused.</summary>
+    public float TopSpeed
+    {
+        get => _topSpeed;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Debug.LogWarning($"Vehicle '{name}': top speed {value} refused");
+                return;
+            }
+            _topSpeed = value;
+            if (value == 0f && !_warnedNoSpeed)
+            {
+                _warnedNoSpeed = true;
+                Debug.LogWarning($"Vehicle '{name}': top speed 0, it will not drive");
+            }
+        }
+    }
+
+    /// <summary>Fuel tank content in litres, held within 0 .. capacity.</summary>
+    public float FuelTank
+    {
+        get => _fuel;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Debug.LogWarning($"Vehicle '{name}': fuel {value} refused");
+                return;
+            }
+            if (value < 0f || value > _capacity)
+                Debug.LogWarning($"Vehicle '{name}': fuel {value} outside 0..{_capacity}, clamped");
+            _fuel = Math.Clamp(value, 0f, _capacity);
+        }
+    }
+
+    /// <summary>Tank capacity in litres; must be positive. A smaller tank spills what no longer fits.</summary>
+    public float FuelTankCapacity
+    {
+        get => _capacity;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Debug.LogWarning($"Vehicle '{name}': fuel capacity {value} refused");
+                return;
+            }
+            _capacity = value;
+            if (_fuel > value) _fuel = value;
+        }
+    }
+
+    public bool OutOfFuel => _fuel <= 0f;
+
+    /// <summary>Signed speed along the vehicle's heading in km/h (negative in reverse).</summary>
+    public float Speed => _state.SpeedKmh;
+
+    /// <summary>Absolute speed in the settings' unit, for readouts.</summary>
+    public float DisplaySpeed => VehicleSettings.Instance.FromKmh(MathF.Abs(_state.SpeedKmh));
+
+    /// <summary>Front wheel angle (degrees) and engine load (0..1) of the last physics step.</summary>
+    public float SteerAngle => _state.SteerAngle;
+    public float EngineLoad => _state.Load;
+
+    /// <summary>The pedals and steering used in the last step.</summary>
+    public float ThrottleInput => _input.Throttle;
+    public float BrakeInput => _input.Brake;
+    public float SteerInput => _input.Steer;
+    public bool HandbrakeInput => _input.Handbrake;
+
+    /// <summary>The trailer coupled to this vehicle (null when none, or when it was destroyed).</summary>
+    public VehicleTrailer? AttachedTrailer
+    {
+        get => _trailer.IsAlive() ? _trailer : null;
+        set => _trailer = value.IsAlive() ? value : null;
+    }
+
+    /// <summary>Stops the vehicle dead (a respawn, a teleport).</summary>
+    public void StopMotion()
+    {
+        _state.Speed = 0f;
+        _state.YawRate = 0f;
+    }
+
+    // Engine callbacks --------------------------------------------------------------------------
+
+    private void Awake()
+    {
+        var r = VehicleRegistry.Current;
+        if (!r.vehicles.Contains(this)) r.vehicles.Add(this);
+    }
+
+    private void OnDestroy()
+    {
+        VehicleRegistry.Current.vehicles.Remove(this);
+        _engineRunning = false;
+    }
+
+    private void Update()
+    {
+        if (ExternalInput is { } ext)
+        {
+            _input = ext.Sanitized();
+            return;
+        }
+        if (!_canControl)
+        {
+            // Nobody at the wheel: the brakes hold it.
+            _input = new DriveInput(0f, 1f, 0f, true);
+            return;
+        }
+        var f = DriverInputFrame.Current;
+        _latch.Update(f);
+        if (_latch.GetDown(f, InputChannel.KeyEngine) || _latch.GetDown(f, InputChannel.PadEngine)) ToggleEngine();
+        if (_latch.GetDown(f, InputChannel.KeyGear) || _latch.GetDown(f, InputChannel.PadGear)) ToggleGear();
+        _input = _latch.Compose(f);
+    }
+
+    private void FixedUpdate() => Step(Time.fixedDeltaTime);
+
+    /// <summary>One physics step of handling, fuel and motion, and of the towed trailer.</summary>
+    internal void Step(float dt)
+    {
+        if (_state.Speed == 0f && _state.SteerAngle == 0f && !_engineRunning && _input.Steer == 0f) return;
+        var cond = new DriveConditions
+        {
+            EngineRunning = _engineRunning,
+            Gear = _gear,
+            TopSpeedKmh = _topSpeed,
+            OutOfFuel = _fuel <= 0f,
+            Towing = AttachedTrailer is not null,
+        };
+        _state.Step(_input, cond, dt, Handling);
+        if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, Handling));
+        Move(dt);
+    }
+
+    private void Move(float dt)
+    {
+        float v = _state.Speed;
+        float yaw = _state.YawRate * dt;
+        if (v == 0f && yaw == 0f) return;
+        var t = transform;
+        var oldRot = t.rotation;
+        var rot = yaw != 0f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)) * oldRot) : oldRot;
+        // Move along the mean heading of the step so a turn traces an arc rather than a polygon.
+        var mid = yaw != 0f ? Quaternion.Slerp(oldRot, rot, 0.5f) : oldRot;
+        var fwd = Vector3.Transform(Vector3.UnitZ, mid);
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() > 1e-8f) fwd = Vector3.Normalize(fwd);
+        t.SetPositionAndRotation(t.position + fwd * (v * dt), rot);
+        AttachedTrailer?.FollowTowingVehicle();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Testing;
+using Furrow.Facilities.Vehicles;
+
+namespace Furrow.Game.Tests.Vehicles;
+
+public sealed class VehicleTrailerTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Attach_and_detach_run_in_order_set_the_top_speeds_and_the_coupled_flag()
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var t = VehicleFixture.TrailerBehind(_host, v);
+        var rec = new RecordingHandler();
+        VehicleRegistry.AddCouplingHandler(rec);
+        Assert.False(t.IsAttached);
+
+        t.gameObject.SendMessage("AttachTrailer", v);
+        Assert.True(t.IsAttached);
+        Assert.Same(v, t.TowingVehicle);
+        Assert.Same(t, v.AttachedTrailer);
+        Assert.Equal(VehicleTrailer.TowingTopSpeed, v.TopSpeed);
+
+        // A second attach, to the same or another vehicle, changes nothing and says why.
+        var other = VehicleFixture.Tractor(_host, "Other", new Vector3(30, 0, 0), controlled: false);
+        t.AttachTrailer(v);
+        t.AttachTrailer(other);
+        Assert.Same(v, t.TowingVehicle);
+        Assert.Null(other.AttachedTrailer);
+        Assert.Equal(40f, other.TopSpeed);
+        Assert.True(_host.Log.Contains("already coupled"));
+
+        t.DetachTrailer();
+        Assert.False(t.IsAttached);
+        Assert.Null(t.TowingVehicle);
+        Assert.Null(v.AttachedTrailer);
+        Assert.Equal(VehicleTrailer.FreeTopSpeed, v.TopSpeed);
+        Assert.Equal(new[] { "attach:Tractor:30", "detach:Tractor:40:False" }, rec.Calls);
+
+        // Detached, it stays where it was left while the tractor drives off.
+        var left = t.transform.position;
+        _host.HoldKey(KeyCode.W, 3f);
+        Assert.Equal(left, t.transform.position);
+        t.DetachTrailer();
+        Assert.True(_host.Log.Contains("detach while not coupled"));
+    }
+
+    [Fact]
+    public void Attach_to_a_destroyed_vehicle_is_refused_and_a_destroyed_tower_lets_go()
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var t = VehicleFixture.TrailerBehind(_host, v);
+        EngineObject.DestroyImmediate(v.gameObject);
+        t.SendMessage("AttachTrailer", v);
+        Assert.False(t.IsAttached);
+        Assert.True(_host.Log.Contains("attach to a missing vehicle refused"));
+
+        var w = VehicleFixture.Tractor(_host, "W");
+        var u = VehicleFixture.TrailerBehind(_host, w, name: "U");
+        u.AttachTrailer(w);
+        EngineObject.DestroyImmediate(w.gameObject);
+        _host.RunFor(1f);
+        Assert.False(u.IsAttached);
+        Assert.Null(u.TowingVehicle);
+    }
+
+    [Fact]
+    public void A_trailer_placed_already_coupled_attaches_at_start()
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var rec = new RecordingHandler();
+        VehicleRegistry.AddCouplingHandler(rec);
+        var t = _host.Build(() =>
+        {
+            var go = new GameObject("Preset");
+            go.transform.position = new Vector3(0, 0, -2.5f);
+            var tr = go.AddComponent<VehicleTrailer>();
+            tr.ConnectAtStart(v);
+            return tr;
+        });
+        _host.Step();
+        Assert.True(t.IsAttached);
+        Assert.Equal(new[] { "attach:Tractor:30", "start:True" }, rec.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(0.3f)]
+    public void Reversing_with_lock_folds_the_trailer_only_to_its_stop_and_the_hitch_stays_on_the_tractor(float steer)
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var t = VehicleFixture.TrailerBehind(_host, v);
+        t.AttachTrailer(v);
+        v.CurrentGear = VehicleController.GearReverse;
+        v.ExternalInput = new DriveInput(1f, 0f, steer);
+        var hitchLocal = new Vector3(0, 0, -2.5f);
+        float worst = 0f;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            _host.Step();
+            worst = MathF.Max(worst, MathF.Abs(t.Articulation));
+            Assert.True(Vector3.Distance(v.transform.TransformPoint(hitchLocal), t.transform.position) < 1e-3f);
+        }
+        Assert.True(worst <= t.MaxArticulation + 1e-3f, $"articulation {worst}");
+        Assert.True(v.Speed < -5f);
+
+        // Forward again, straight: the trailer falls in line behind without overshooting wildly.
+        v.CurrentGear = VehicleController.GearDrive;
+        v.ExternalInput = new DriveInput(1f, 0f, 0f);
+        _host.RunFor(30f);
+        Assert.True(MathF.Abs(t.Articulation) < 2f, $"articulation {t.Articulation}");
+    }
+
+    [Fact]
+    public void A_standing_trailer_does_not_jitter_and_a_mounted_implement_keeps_its_place_on_the_tractor()
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var t = VehicleFixture.TrailerBehind(_host, v);
+        t.AttachTrailer(v);
+        var rest = t.transform.rotation;
+        _host.RunFor(2f);
+        Assert.Equal(rest, t.transform.rotation);
+
+        t.DetachTrailer();
+        var imp = VehicleFixture.TrailerBehind(_host, v, TrailerMounting.Mounted, "Plough");
+        var workPoint = new GameObject("WorkPoint");
+        workPoint.transform.SetParent(imp.transform, false);
+        workPoint.transform.localPosition = new Vector3(0, 0, -1.2f);
+        imp.AttachTrailer(v);
+        v.ExternalInput = new DriveInput(1f, 0f, 1f);
+        _host.RunFor(6f);
+        var expected = v.transform.TransformPoint(new Vector3(0, 0, -3.7f));
+        Assert.True(Vector3.Distance(expected, workPoint.transform.position) < 1e-3f);
+        Assert.True(MathF.Abs(TowKinematics.DeltaAngle(VehicleFixture.Yaw(v.transform), VehicleFixture.Yaw(imp.transform))) < 1e-2f);
+    }
+}
