@@ -254,6 +254,7 @@ public sealed class AdMediation
         EngineObject.DontDestroyOnLoad(go);
         _runner = go.AddComponent<AdRunner>();
         _runner.service = this;
+        AdOverlayView.Create(this, go.transform);
     }
 }
 

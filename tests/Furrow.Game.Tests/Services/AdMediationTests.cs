@@ -79,6 +79,24 @@ public sealed class AdMediationTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_covers_the_window_and_its_close_button_works_once_the_countdown_ends()
+    {
+        _ads.Init("85460dcd");
+        _ads.LoadInterstitial();
+        _host.RunFor(0.6f);
+        _ads.ShowInterstitial("INT_MAINMENU");
+        _host.Step();
+        var close = _host.FindButton("X")!;
+        Assert.False(close.interactable);
+        _host.Click(close);
+        Assert.NotNull(_ads.Overlay);
+        _host.RunFor(AdMediation.InterstitialSeconds);
+        _host.Click(close);
+        Assert.Null(_ads.Overlay);
+        Assert.Contains("int-closed", _events);
+    }
+
+    [Fact]
     public void A_banner_loads_then_displays()
     {
         _ads.Init("85460dcd");
