@@ -65,6 +65,17 @@ public static class SaveFile
         return bytes is null ? defaultValue : System.Text.Encoding.UTF8.GetString(bytes);
     }
 
+    /// <summary>Saves the texture as a PNG file (see <see cref="SaveFileImages"/>).</summary>
+    public static void SaveImage(Texture2D texture, string file) => SaveFileImages.SaveImage(texture, file);
+
+    /// <summary>The PNG file as a new texture, or null; an image not of the expected size is refused before decoding.</summary>
+    public static Texture2D? LoadImage(string file, int expectedWidth = 0, int expectedHeight = 0, TextureFormat format = TextureFormat.RGBA32)
+        => SaveFileImages.LoadImage(file, expectedWidth, expectedHeight, format);
+
+    /// <summary>Loads the PNG file into an existing texture, keeping its format. False when absent or refused.</summary>
+    public static bool LoadImageInto(Texture2D texture, string file, int expectedWidth = 0, int expectedHeight = 0)
+        => SaveFileImages.LoadImageInto(texture, file, expectedWidth, expectedHeight);
+
     /// <summary>Writes everything pending now instead of at the end of the frame.</summary>
     public static void StoreCachedFiles() => Store.Flush();
 

@@ -69,7 +69,7 @@ public sealed class SaveFileStore : IFlushableStore
     }
 
     /// <summary>The raw (whole-file) entry of that name, or null when the name is refused.</summary>
-    internal RawSaveFile? Raw(string? name, long maxBytes)
+    internal RawSaveFile? Raw(string? name, long maxBytes, FileParser<byte[]>? validate = null)
     {
         if (name is not null && _files.TryGetValue(name, out var o))
         {
@@ -78,7 +78,7 @@ public sealed class SaveFileStore : IFlushableStore
         }
         var path = PathOf(name);
         if (path is null) return null;
-        var file = new RawSaveFile(path, maxBytes);
+        var file = new RawSaveFile(path, maxBytes, validate);
         _files[name!] = file;
         return file;
     }

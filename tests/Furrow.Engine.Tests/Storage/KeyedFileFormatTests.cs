@@ -15,24 +15,22 @@ public class KeyedFileFormatTests
     ];
 
     [Fact]
-    public void Every_single_bit_flip_is_refused_or_changes_nothing()
+    public void Every_single_bit_flip_is_refused()
     {
         var good = KeyedFileFormat.Encode("furrow-save", Sample);
         Assert.True(KeyedFileFormat.TryDecode(good, "furrow-save", out var original, out _));
-        int accepted = 0;
+        Assert.Equal(Sample.Length, original.Count);
+        var accepted = new List<string>();
         for (int i = 0; i < good.Length; i++)
         {
             for (int bit = 0; bit < 8; bit++)
             {
                 var b = (byte[])good.Clone();
                 b[i] ^= (byte)(1 << bit);
-                if (!KeyedFileFormat.TryDecode(b, "furrow-save", out var got, out _)) continue;
-                accepted++;
-                Assert.Equal(original.Keys, got.Keys);
-                foreach (var (k, v) in original) Assert.True(v.SameAs(got[k]), $"flip at {i}.{bit} changed '{k}'");
+                if (KeyedFileFormat.TryDecode(b, "furrow-save", out _, out _)) accepted.Add($"{i}.{bit}");
             }
         }
-        Assert.True(accepted < 16, $"{accepted} flips went through unnoticed");
+        Assert.True(accepted.Count == 0, "flips went through unnoticed: " + string.Join(", ", accepted));
     }
 
     [Theory]

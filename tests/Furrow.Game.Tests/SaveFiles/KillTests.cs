@@ -5,7 +5,7 @@ using Furrow.SaveFiles;
 
 namespace Furrow.Game.Tests.SaveFiles;
 
-public class KillTests
+public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>
     /// Starts the game's save loop in a child process and kills it (SIGKILL) at random moments, many times over.
@@ -56,6 +56,7 @@ public class KillTests
             lastRound = Math.Max(lastRound, round);
         }
 
+        output.WriteLine($"{kills} kills, {lastRound} save rounds reached, {torn} torn or inconsistent");
         Assert.True(torn == 0, string.Join("\n", problems));
         Assert.True(lastRound > kills, $"the children saved only {lastRound} rounds over {kills} kills");
     }
