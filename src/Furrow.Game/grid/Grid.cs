@@ -10,6 +10,11 @@ public class Grid
     private readonly List<Point> _roadList = new();
     private readonly List<Point> _specialStructure = new();
 
+    // Per cell, which of its four neighbours can be entered: bits 0-3 for walkers, 4-7 for agents, in
+    // neighbour order (left, right, below, above). Kept up to date on every write so the search never
+    // has to look at the cells themselves.
+    private readonly byte[] _entryMask;
+
     public int Width => _width;
 
     /// <summary>The raw cells for the path search, which reads them without building neighbour lists.</summary>
@@ -21,6 +26,33 @@ public class Grid
         _width = width;
         _height = height;
         _grid = new CellType[width, height];
+        _entryMask = new byte[Math.Max(0, width) * Math.Max(0, height)];
+        for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
+                _entryMask[x * height + y] = (byte)WalkerMask(x, y);
+    }
+
+    /// <summary>Bits of the in-grid neighbours of (x, y), all of them empty at construction.</summary>
+    private int WalkerMask(int x, int y)
+        => (x > 0 ? 1 : 0) | (x < _width - 1 ? 2 : 0) | (y > 0 ? 4 : 0) | (y < _height - 1 ? 8 : 0);
+
+    internal byte[] EntryMasks => _entryMask;
+
+    private void UpdateEntryMasks(int i, int j, CellType value)
+    {
+        int walker = IsCellWakable(value, false) ? 1 : 0;
+        int agent = IsCellWakable(value, true) ? 1 : 0;
+        // (i, j) is the right-hand neighbour of (i-1, j), the left-hand one of (i+1, j), and so on.
+        if (i > 0) SetBit((i - 1) * _height + j, 1, walker, agent);
+        if (i < _width - 1) SetBit((i + 1) * _height + j, 0, walker, agent);
+        if (j > 0) SetBit(i * _height + j - 1, 3, walker, agent);
+        if (j < _height - 1) SetBit(i * _height + j + 1, 2, walker, agent);
+    }
+
+    private void SetBit(int cell, int slot, int walker, int agent)
+    {
+        int m = _entryMask[cell] & ~((1 << slot) | (1 << (slot + 4)));
+        _entryMask[cell] = (byte)(m | (walker << slot) | (agent << (slot + 4)));
     }
 
     public CellType this[int i, int j]
@@ -28,6 +60,8 @@ public class Grid
         get => _grid[i, j];
         set
         {
+            // A write off the grid must fail before it touches the lists.
+            if ((uint)i >= (uint)_width || (uint)j >= (uint)_height) throw new IndexOutOfRangeException();
             if (value == CellType.Road) _roadList.Add(new Point(i, j));
             else RemoveFirst(_roadList, i, j);
 
@@ -35,6 +69,7 @@ public class Grid
             else RemoveFirst(_specialStructure, i, j);
 
             _grid[i, j] = value;
+            UpdateEntryMasks(i, j, value);
         }
     }
 
