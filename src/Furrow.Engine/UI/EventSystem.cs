@@ -156,17 +156,24 @@ public sealed class EventSystem
 
     private void Shortcuts(InputState input)
     {
-        // One key clicks one button: the topmost usable one bound to it.
+        // One key clicks one button: the topmost usable one bound to it that a click at its centre would reach,
+        // so a pop-up or an overlay over a button also shields it from its key.
         var sel = UIRegistry.Current.selectables;
         _shortcutHits.Clear();
         foreach (var s in sel)
-            if (s is Button b && b.shortcut != KeyCode.None && input.GetKeyDown(b.shortcut) && b.IsUsable()) _shortcutHits.Add(b);
+            if (s is Button b && b.shortcut != KeyCode.None && input.GetKeyDown(b.shortcut) && b.IsUsable() && Reachable(b)) _shortcutHits.Add(b);
         if (_shortcutHits.Count == 0) return;
         var fired = new HashSet<KeyCode>();
         var hits = _shortcutHits.ToArray();
         Array.Sort(hits, (a, b) => DrawIndex(b).CompareTo(DrawIndex(a)));
         foreach (var b in hits)
             if (fired.Add(b.shortcut)) b.PressByShortcut();
+    }
+
+    private bool Reachable(Button b)
+    {
+        var centre = RectTransform.Of(b.gameObject).GetScreenRect().center;
+        return FindHandler<IPointerClickHandler>(RaycastIn(_items, centre)?.gameObject) == b.gameObject;
     }
 
     private int DrawIndex(Button b)

@@ -42,10 +42,21 @@ public sealed class Slider : Selectable, IDragHandler
         set { if (value != _whole) { _whole = value; Set(_value, true); } }
     }
 
+    /// <summary>Turning a slider between horizontal and vertical also turns its fill and handle sizes.</summary>
     public Direction direction
     {
         get => _direction;
-        set { _direction = value; UpdateVisuals(); }
+        set
+        {
+            bool wasVertical = vertical;
+            _direction = value;
+            if (wasVertical != vertical)
+            {
+                if (_handleRect.IsAlive()) _handleRect.sizeDelta = new Vector2(_handleRect.sizeDelta.Y, _handleRect.sizeDelta.X);
+                if (_fillRect.IsAlive()) _fillRect.sizeDelta = new Vector2(_fillRect.sizeDelta.Y, _fillRect.sizeDelta.X);
+            }
+            UpdateVisuals();
+        }
     }
 
     public float value

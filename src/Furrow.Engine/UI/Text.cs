@@ -74,6 +74,28 @@ public sealed class Text : Graphic
         return _runs;
     }
 
+    private readonly List<PlacedRun> _layout = new();
+    private LayoutKey _layoutKey;
+
+    private readonly record struct LayoutKey(string? text, bool rich, int fontSize, TextAnchor alignment, HorizontalWrapMode h,
+        VerticalWrapMode v, FontStyle style, float lineSpacing, Rect rect, float scale, TextMeasure? measure);
+
+    /// <summary>
+    /// The label laid out in a window rect with the back end's font measure (see <see cref="TextLayout"/>);
+    /// cached until the text, its settings, the rect or the scale change.
+    /// </summary>
+    public IReadOnlyList<PlacedRun> GetLayout(Rect rect, TextMeasure measure)
+    {
+        float scale = scaleFactor;
+        var key = new LayoutKey(_text, supportRichText, fontSize, alignment, horizontalOverflow, verticalOverflow, fontStyle, lineSpacing, rect, scale, measure);
+        if (key != _layoutKey)
+        {
+            TextLayout.Layout(this, rect, scale, measure, _layout);
+            _layoutKey = key;
+        }
+        return _layout;
+    }
+
     /// <summary>What the player reads: the text without markup.</summary>
     public string plainText => supportRichText ? RichText.Strip(_text) : _text;
 

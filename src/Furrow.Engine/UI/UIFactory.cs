@@ -89,20 +89,23 @@ public static class UIFactory
         return b;
     }
 
-    /// <summary>A horizontal slider: a dark bar that takes hits, a "Fill" child and a "Handle" child (the tint target).</summary>
+    /// <summary>A slider: a dark bar that takes hits, a "Fill" child and a "Handle" child (the tint target).</summary>
     public static Slider CreateSlider(Component parent, string name, Vector2 position, Vector2 size, float min = 0f, float max = 1f, float value = 0f,
-        bool wholeNumbers = false, AnchorPreset anchor = AnchorPreset.Center)
+        bool wholeNumbers = false, AnchorPreset anchor = AnchorPreset.Center, Slider.Direction direction = Slider.Direction.LeftToRight)
     {
         var back = CreateImage(parent, name, position, size, null, SliderBackColor, anchor);
         var fill = CreateImage(back, "Fill", Vector2.Zero, Vector2.Zero, null, SliderFillColor, AnchorPreset.Stretch);
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();
-        var handle = CreateImage(back, "Handle", Vector2.Zero, new Vector2(MathF.Max(8f, size.Y * 0.6f), 0f), null, Color.white, AnchorPreset.Center);
+        bool vertical = direction is Slider.Direction.BottomToTop or Slider.Direction.TopToBottom;
+        float thickness = MathF.Max(8f, (vertical ? size.X : size.Y) * 0.6f);
+        var handle = CreateImage(back, "Handle", Vector2.Zero, new Vector2(thickness, 0f), null, Color.white, AnchorPreset.Center);
         var s = back.gameObject.AddComponent<Slider>();
         s.targetGraphic = handle;
         s.SetLimitsWithoutNotify(min, max, wholeNumbers);
         s.fillRect = fill.rectTransform;
         s.handleRect = handle.rectTransform;
+        s.direction = direction;
         s.SetValueWithoutNotify(value);
         return s;
     }

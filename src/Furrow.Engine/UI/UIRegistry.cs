@@ -7,9 +7,12 @@ namespace Furrow.Engine.UI;
 public readonly record struct UIDrawItem(Graphic graphic, Rect rect, Color color, Canvas canvas, bool blocksRaycasts, float groupAlpha)
 {
     /// <summary>The colour of a text run: the label's final colour, or the run's own with the canvas groups' alpha.</summary>
-    public Color RunColor(TextRun run)
+    public Color RunColor(TextRun run) => RunColor(run.color);
+
+    /// <summary>The colour of a run whose own colour is <paramref name="runColor"/> (null: the label's).</summary>
+    public Color RunColor(Color? runColor)
     {
-        if (run.color is not { } c) return color;
+        if (runColor is not { } c) return color;
         c.a *= groupAlpha;
         return c;
     }

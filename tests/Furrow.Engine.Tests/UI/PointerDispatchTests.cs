@@ -225,6 +225,16 @@ public sealed class PointerDispatchTests : UiFixture
         a.interactable = false;
         host.TapKey(KeyCode.Escape);
         Assert.Equal(new[] { "b", "a" }, calls);
+
+        // An overlay covering the buttons shields them from their key as from the pointer.
+        a.interactable = true;
+        var overlay = UIFactory.CreateCanvas("Overlay", sortingOrder: 100);
+        UIFactory.CreatePanel(overlay, "Shade");
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(new[] { "b", "a" }, calls);
+        overlay.gameObject.SetActive(false);
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(new[] { "b", "a", "a" }, calls);
     }
 
     [Fact]

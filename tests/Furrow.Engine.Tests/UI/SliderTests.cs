@@ -112,4 +112,23 @@ public sealed class SliderTests : UiFixture
         s.direction = Slider.Direction.RightToLeft;
         Assert.Equal(r.xMax - r.width * 0.25f, s.handleRect.GetScreenRect().center.X, 3);
     }
+
+    [Fact]
+    public void A_vertical_slider_fills_upwards_and_its_handle_spans_its_width()
+    {
+        var s = UIFactory.CreateSlider(canvas, "Pedal", Vector2.Zero, new Vector2(90, 260), 0, 1, 0, direction: Slider.Direction.BottomToTop);
+        var r = RectTransform.Of(s.gameObject).GetScreenRect();
+        host.DragSlider(s, 0.5f);
+        Assert.Equal(0.5f, s.value, 3);
+        var h = s.handleRect!.GetScreenRect();
+        Assert.Equal(r.width, h.width, 3);
+        Assert.True(h.height > 0f);
+        Assert.Equal(r.y + r.height * 0.5f, h.center.Y, 1);
+        var fill = s.fillRect!.GetScreenRect();
+        Assert.Equal(r.height * 0.5f, fill.height, 1);
+        Assert.Equal(r.y, fill.y, 3);
+        host.PressAt(r.center.X, r.y + r.height * 0.9f);
+        host.ReleasePointer();
+        Assert.Equal(0.9f, s.value, 3);
+    }
 }
