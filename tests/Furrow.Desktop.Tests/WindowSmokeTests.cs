@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Furrow.Desktop.Tests;
@@ -19,6 +20,30 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Assert.Fail("xvfb-run is missing on CI: run scripts/install-smoke-deps.sh first");
         output.WriteLine("skipped: no xvfb-run (install it with scripts/install-smoke-deps.sh)");
         return false;
+    }
+
+    [Fact]
+    public void Smoke_test_loads_every_scene_and_saves_real_screenshots_of_the_window_size()
+    {
+        if (!DisplayAvailable()) return;
+        using var data = new TempDataDir();
+        int rc = FurrowProcess.RunToEnd(true, RunTimeout, out var stdout, out var stderr,
+            "--smoke-test", "--data-dir", data.Path, "--windowed", "1024x600");
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.True(rc == 0, $"exit {rc}\n{stdout}\n{stderr}");
+
+        var shots = Directory.GetFiles(data.Path, "smoke-*.png");
+        Assert.Contains(shots, s => s.EndsWith("smoke-Sandbox.png", StringComparison.Ordinal));
+        foreach (var shot in shots)
+        {
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1024, 600), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < img.Data.Length; i += 3 * 97) colours.Add(img.Data[i] | (img.Data[i + 1] << 8) | (img.Data[i + 2] << 16));
+            Assert.True(colours.Count >= 16, $"{Path.GetFileName(shot)} looks blank: {colours.Count} colours");
+        }
+        Assert.Contains("Sandbox: quit hook ran", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
     [Theory]

@@ -136,6 +136,7 @@ internal sealed class DesktopApp
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
 
+                renderer.DrawOffscreen(window);
                 Raylib.BeginDrawing();
                 renderer.Draw(window);
                 smoke?.AfterDraw();
