@@ -197,12 +197,59 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    // Sound -------------------------------------------------------------------------------------
+
+    /// <summary>Adds an engine hum when the object has no sound of its own.</summary>
+    public bool CreateEngineSound = true;
+
+    /// <summary>The engine's sound; its pitch follows the speed and the throttle.</summary>
+    public AudioSource? EngineSound { get; set; }
+
+    public const float IdlePitch = 0.7f;
+    public const float TopPitch = 1.8f;
+
+    /// <summary>Engine pitch for a share of top speed (0..1) and a throttle.</summary>
+    public static float PitchFor(float speedShare, float throttle)
+        => IdlePitch + (TopPitch - IdlePitch) * Math.Clamp(speedShare, 0f, 1f) + 0.15f * Math.Clamp(throttle, 0f, 1f);
+
+    private void UpdateSound()
+    {
+        var src = EngineSound;
+        if (src is null || !src.IsAlive()) return;
+        if (!_engineRunning)
+        {
+            if (src.isPlaying) src.Stop();
+            return;
+        }
+        if (!src.isPlaying) src.Play();
+        float top = MathF.Max(_topSpeed, 1f);
+        src.pitch = PitchFor(MathF.Abs(Speed) / top, _input.Throttle);
+        src.volume = _canControl ? 0.55f : 0.2f;
+    }
+
+    private sealed class SoundBank
+    {
+        public AudioClip? Hum;
+    }
+
     // Engine callbacks --------------------------------------------------------------------------
 
     private void Awake()
     {
         var r = VehicleRegistry.Current;
         if (!r.vehicles.Contains(this)) r.vehicles.Add(this);
+        EngineSound ??= GetComponent<AudioSource>();
+        if (EngineSound is null && CreateEngineSound)
+        {
+            var bank = World.Current.GetService(static () => new SoundBank());
+            bank.Hum ??= AudioSynth.EngineHum("EngineHum", 48f, 1f, 0.4f);
+            var src = gameObject.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            src.loop = true;
+            src.clip = bank.Hum;
+            src.spatialBlend = 1f;
+            EngineSound = src;
+        }
     }
 
     private void OnDestroy()
@@ -212,6 +259,12 @@ public sealed class VehicleController : Behaviour
     }
 
     private void Update()
+    {
+        ReadInput();
+        UpdateSound();
+    }
+
+    private void ReadInput()
     {
         if (ExternalInput is { } ext)
         {
