@@ -167,11 +167,69 @@ public sealed class VehicleController : Behaviour
         set => _trailer = value.IsAlive() ? value : null;
     }
 
+    /// <summary>
+    /// The vehicle's rigid body (found on the object). While it is simulated the vehicle moves through it, so
+    /// the physics step pushes it out of walls and its hitch joints place the trailer; while it is kinematic
+    /// the vehicle stands still. A vehicle without a body moves its transform.
+    /// </summary>
+    public Rigidbody? Body
+    {
+        get
+        {
+            if (!_body.IsAlive() && !IsDestroyed) _body = GetComponent<Rigidbody>();
+            return _body.IsAlive() ? _body : null;
+        }
+        set => _body = value.IsAlive() ? value : null;
+    }
+
+    private Rigidbody? _body;
+
     /// <summary>Stops the vehicle dead (a respawn, a teleport).</summary>
     public void StopMotion()
     {
         _state.Speed = 0f;
         _state.YawRate = 0f;
+        var b = Body;
+        if (b is not null)
+        {
+            b.velocity = Vector3.Zero;
+            b.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    // Sound -------------------------------------------------------------------------------------
+
+    /// <summary>Adds an engine hum when the object has no sound of its own.</summary>
+    public bool CreateEngineSound = true;
+
+    /// <summary>The engine's sound; its pitch follows the speed and the throttle.</summary>
+    public AudioSource? EngineSound { get; set; }
+
+    public const float IdlePitch = 0.7f;
+    public const float TopPitch = 1.8f;
+
+    /// <summary>Engine pitch for a share of top speed (0..1) and a throttle.</summary>
+    public static float PitchFor(float speedShare, float throttle)
+        => IdlePitch + (TopPitch - IdlePitch) * Math.Clamp(speedShare, 0f, 1f) + 0.15f * Math.Clamp(throttle, 0f, 1f);
+
+    private void UpdateSound()
+    {
+        var src = EngineSound;
+        if (src is null || !src.IsAlive()) return;
+        if (!_engineRunning)
+        {
+            if (src.isPlaying) src.Stop();
+            return;
+        }
+        if (!src.isPlaying) src.Play();
+        float top = MathF.Max(_topSpeed, 1f);
+        src.pitch = PitchFor(MathF.Abs(Speed) / top, _input.Throttle);
+        src.volume = _canControl ? 0.55f : 0.2f;
+    }
+
+    private sealed class SoundBank
+    {
+        public AudioClip? Hum;
     }
 
     // Engine callbacks --------------------------------------------------------------------------
@@ -180,6 +238,18 @@ public sealed class VehicleController : Behaviour
     {
         var r = VehicleRegistry.Current;
         if (!r.vehicles.Contains(this)) r.vehicles.Add(this);
+        EngineSound ??= GetComponent<AudioSource>();
+        if (EngineSound is null && CreateEngineSound)
+        {
+            var bank = World.Current.GetService(static () => new SoundBank());
+            bank.Hum ??= AudioSynth.EngineHum("EngineHum", 48f, 1f, 0.4f);
+            var src = gameObject.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            src.loop = true;
+            src.clip = bank.Hum;
+            src.spatialBlend = 1f;
+            EngineSound = src;
+        }
     }
 
     private void OnDestroy()
@@ -189,6 +259,12 @@ public sealed class VehicleController : Behaviour
     }
 
     private void Update()
+    {
+        ReadInput();
+        UpdateSound();
+    }
+
+    private void ReadInput()
     {
         if (ExternalInput is { } ext)
         {
@@ -213,7 +289,27 @@ public sealed class VehicleController : Behaviour
     /// <summary>One physics step of handling, fuel and motion, and of the towed trailer.</summary>
     internal void Step(float dt)
     {
-        if (_state.Speed == 0f && _state.SteerAngle == 0f && !_engineRunning && _input.Steer == 0f) return;
+        var body = Body;
+        if (body is not null)
+        {
+            if (body.isKinematic)
+            {
+                // Physics is off for this vehicle (the map is still loading): it stands.
+                _state.Speed = 0f;
+                _state.YawRate = 0f;
+                return;
+            }
+            // Take back what the physics step did to the body (a wall stops it, a push turns it).
+            var bv = body.velocity;
+            var f = transform.forward;
+            float along = bv.X * f.X + bv.Z * f.Z;
+            if (MathF.Abs(along) < MathF.Abs(_state.Speed)) _state.Speed = along;
+        }
+        if (_state.Speed == 0f && _state.SteerAngle == 0f && !_engineRunning && _input.Steer == 0f)
+        {
+            if (body is not null && (body.velocity != Vector3.Zero || body.angularVelocity != Vector3.Zero)) StopBody(body);
+            return;
+        }
         var cond = new DriveConditions
         {
             EngineRunning = _engineRunning,
@@ -224,7 +320,29 @@ public sealed class VehicleController : Behaviour
         };
         _state.Step(_input, cond, dt, Handling);
         if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, Handling));
-        Move(dt);
+        if (body is not null) Drive(body, dt);
+        else Move(dt);
+    }
+
+    private static void StopBody(Rigidbody body)
+    {
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Hands the step's motion to the body; the physics step integrates it right after.</summary>
+    private void Drive(Rigidbody body, float dt)
+    {
+        float yaw = _state.YawRate * dt * (MathF.PI / 180f);
+        // Aim along the mean heading of the step, as the transform path does.
+        var fwd = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * 0.5f) * transform.rotation);
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() > 1e-8f) fwd = Vector3.Normalize(fwd);
+        body.velocity = fwd * _state.Speed;
+        body.angularVelocity = new Vector3(0f, _state.YawRate * (MathF.PI / 180f), 0f);
+        // A trailer on a hitch joint is placed by the physics step; one without a joint follows where the body will be.
+        var tr = AttachedTrailer;
+        if (tr is not null && !tr.HasJoint) tr.FollowTowingVehicle(dt);
     }
 
     private void Move(float dt)
@@ -241,6 +359,6 @@ public sealed class VehicleController : Behaviour
         fwd.Y = 0f;
         if (fwd.LengthSquared() > 1e-8f) fwd = Vector3.Normalize(fwd);
         t.SetPositionAndRotation(t.position + fwd * (v * dt), rot);
-        AttachedTrailer?.FollowTowingVehicle();
+        AttachedTrailer?.FollowTowingVehicle(0f);
     }
 }

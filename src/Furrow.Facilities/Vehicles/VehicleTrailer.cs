@@ -5,9 +5,16 @@ using Furrow.Facilities.Navigation;
 namespace Furrow.Facilities.Vehicles;
 
 /// <summary>
-/// The trailer component on the root of an implement or trailer: its hitch, its implement id, the vehicle
-/// towing it and the towed kinematics. Coupling is reachable by the message "AttachTrailer" with the vehicle
-/// as argument. The object's root is the hitch point: coupling places it on the vehicle's attachment point.
+/// The trailer component on the root of an implement or trailer: its hitch joint and rigid body, its implement
+/// id, the vehicle towing it, and the coupling. Attach is reachable by the message "AttachTrailer" with the
+/// vehicle as argument.
+/// <para>
+/// Geometry: the object's root is placed on the vehicle's attachment point when it couples. A drawbar trailer
+/// has a <see cref="HingeJoint"/> whose anchor is its drawbar eye (ahead of the root, the axle): the hook on the
+/// vehicle is wherever the eye lies at coupling, and the trailer then swings about it. A three-point implement
+/// has a <see cref="FixedJoint"/> and rides rigidly where it was coupled. A trailer without a joint runs the
+/// same models itself (<see cref="Mounting"/>, <see cref="TowLength"/>).
+/// </para>
 /// </summary>
 public sealed class VehicleTrailer : Behaviour
 {
@@ -18,17 +25,27 @@ public sealed class VehicleTrailer : Behaviour
     /// <summary>The implement's id, compared with a field's stage by the game.</summary>
     public int ImplementId;
 
+    /// <summary>For a trailer without a joint: towed on a drawbar, or mounted rigidly.</summary>
     public TrailerMounting Mounting = TrailerMounting.Towed;
 
-    /// <summary>Distance from the hitch back to the trailer's axle, metres (towed trailers).</summary>
+    /// <summary>For a trailer without a joint: root (axle) to drawbar eye, metres ahead.</summary>
     public float TowLength = 3.5f;
 
-    /// <summary>Largest angle between trailer and vehicle before the drawbar stops it, degrees.</summary>
+    /// <summary>Largest angle between trailer and vehicle before the drawbar stops it, degrees (the joint's restriction).</summary>
     public float MaxArticulation = 70f;
 
     private VehicleController? _towing;
-    private Vector3 _localHitch;
+    private Joint? _joint;
+    private Rigidbody? _body;
+    private bool _prepared;
+    private bool _jointUsesLimits;
+    private JointLimits _jointLimits;
+
+    // Joint-less coupling state.
+    private VehicleController? _connected;
+    private Vector3 _localHook;
     private Quaternion _localRotation = Quaternion.Identity;
+    private float _restAngle;
 
     /// <summary>The road navigator found at start (null when the scene has none).</summary>
     public RoadNavigator? Navigator { get; set; }
@@ -36,33 +53,51 @@ public sealed class VehicleTrailer : Behaviour
     /// <summary>The vehicle towing this trailer (null when free or when it was destroyed).</summary>
     public VehicleController? TowingVehicle => _towing.IsAlive() ? _towing : null;
 
-    /// <summary>The coupled flag: true while the hitch joint holds a vehicle.</summary>
+    /// <summary>The hitch joint, on this object or a parent (null: the trailer couples without physics).</summary>
+    public Joint? Joint
+    {
+        get { Prepare(); return _joint.IsAlive() ? _joint : null; }
+    }
+
+    public Rigidbody? Body
+    {
+        get { Prepare(); return _body.IsAlive() ? _body : null; }
+    }
+
+    internal bool HasJoint => Joint is not null;
+
+    /// <summary>The coupled flag: true while the hitch joint has a connected body.</summary>
     public bool IsAttached => JointConnected is not null;
 
     // Start, attach, detach ---------------------------------------------------------------------
 
     private void Start()
     {
-        PrepareBodyAndJoint();
+        // 1. Body and joint; the joint's restrictions are remembered for every coupling.
+        _prepared = false;
+        Prepare();
         var connected = JointConnected;
         if (connected is not null)
         {
+            // 2. Placed already coupled: couple properly to the vehicle on the joint.
             AttachTrailer(connected);
             RaiseStarted(true);
         }
         else
         {
+            // 3. Free.
             _towing = null;
             FreeJoint();
             RaiseStarted(false);
         }
+        // 4. The scene's navigator.
         Navigator = RoadNavigator.Find();
     }
 
     /// <summary>Couples this trailer to <paramref name="vehicle"/> where it stands now.</summary>
     public void AttachTrailer(VehicleController vehicle)
     {
-        if (!vehicle.IsAlive())
+        if (!vehicle.IsAlive() || !vehicle.gameObject.IsAlive())
         {
             Debug.LogWarning($"Trailer '{name}': attach to a missing vehicle refused");
             return;
@@ -82,17 +117,22 @@ public sealed class VehicleTrailer : Behaviour
             Debug.LogWarning($"Trailer '{name}': '{vehicle.name}' already tows '{other.name}', attach refused");
             return;
         }
+        var joint = Joint;
+        if (joint is not null && joint.connectedBody is { } held && held != vehicle.Body)
+        {
+            Debug.LogWarning($"Trailer '{name}': joint holds another body, attach to '{vehicle.name}' refused");
+            return;
+        }
 
-        // The physical coupling: joint to the vehicle's body, restrictions on, the vehicle knows its trailer.
+        // The physical coupling: joint to the vehicle's body with its restrictions, the vehicle knows its
+        // trailer, the trailer's body is simulated.
         _towing = vehicle;
-        var vt = vehicle.transform;
-        _localHitch = vt.InverseTransformPoint(transform.position);
-        _localRotation = Quaternion.Normalize(Quaternion.Inverse(vt.rotation) * transform.rotation);
         ConnectJoint(vehicle);
         vehicle.AttachedTrailer = this;
         SetSimulated(true);
 
-        VehicleRegistry.ActiveCamera?.StartAutoFocus(transform, vehicle.transform);
+        var cam = VehicleRegistry.ActiveCamera;
+        cam?.StartAutoFocus(transform, vehicle.transform);
         vehicle.TopSpeed = TowingTopSpeed;
         foreach (var h in Handlers()) World.Safe(() => h.OnTrailerAttached(this, vehicle));
     }
@@ -106,14 +146,11 @@ public sealed class VehicleTrailer : Behaviour
             return;
         }
         var former = TowingVehicle;
-        if (former is not null)
-        {
-            former.TopSpeed = FreeTopSpeed;
-            if (former.AttachedTrailer == this) former.AttachedTrailer = null;
-        }
+        if (former is not null) former.TopSpeed = FreeTopSpeed;
         _towing = null;
 
         FreeJoint();
+        if (former is not null && former.AttachedTrailer == this) former.AttachedTrailer = null;
         SetSimulated(false);
 
         var cam = VehicleRegistry.ActiveCamera;
@@ -123,36 +160,7 @@ public sealed class VehicleTrailer : Behaviour
         Navigator?.Stop();
     }
 
-    // Towed kinematics --------------------------------------------------------------------------
-
-    /// <summary>Places the trailer after its vehicle moved (called by the vehicle in its physics step).</summary>
-    internal void FollowTowingVehicle()
-    {
-        var v = _towing;
-        if (v is null) return;
-        if (v.IsDestroyed)
-        {
-            // The towing vehicle vanished: the trailer comes loose where it is.
-            Debug.LogWarning($"Trailer '{name}': towing vehicle destroyed, uncoupled");
-            DetachTrailer();
-            return;
-        }
-        var vt = v.transform;
-        var t = transform;
-        var hitch = vt.TransformPoint(_localHitch);
-        if (Mounting == TrailerMounting.Mounted)
-        {
-            t.SetPositionAndRotation(hitch, vt.rotation * _localRotation);
-            return;
-        }
-        var fwd = t.forward;
-        float yaw = TowKinematics.YawOf(fwd);
-        float vehicleYaw = TowKinematics.YawOf(vt.forward);
-        float newYaw = TowKinematics.FollowYaw(t.position, hitch, yaw, TowLength, vehicleYaw, MaxArticulation);
-        t.SetPositionAndRotation(hitch, Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw * (MathF.PI / 180f)));
-    }
-
-    /// <summary>Angle between the trailer and its vehicle, degrees (0 when straight or free).</summary>
+    /// <summary>Angle between the trailer and its vehicle, degrees (0 when free).</summary>
     public float Articulation
     {
         get
@@ -165,20 +173,127 @@ public sealed class VehicleTrailer : Behaviour
 
     // Body and joint ----------------------------------------------------------------------------
 
-    private VehicleController? _connected;
+    private void Prepare()
+    {
+        if (_prepared || IsDestroyed) return;
+        _prepared = true;
+        _body = GetComponent<Rigidbody>();
+        _joint = GetComponentInParent<Joint>();
+        if (_joint is HingeJoint hinge)
+        {
+            _jointUsesLimits = true;
+            _jointLimits = hinge.useLimits ? hinge.limits : new JointLimits { min = -MaxArticulation, max = MaxArticulation };
+        }
+    }
 
-    /// <summary>Scene data: the hitch is already on this vehicle when the scene starts (the trailer couples in its start).</summary>
-    public void ConnectAtStart(VehicleController vehicle) => _connected = vehicle;
+    /// <summary>The vehicle on the other end of the joint, or null.</summary>
+    private VehicleController? JointConnected
+    {
+        get
+        {
+            var j = Joint;
+            if (j is null) return _connected.IsAlive() ? _connected : null;
+            var b = j.connectedBody;
+            return b is null ? null : b.GetComponentInParent<VehicleController>();
+        }
+    }
 
-    private void PrepareBodyAndJoint() { }
+    /// <summary>Scene data: the trailer stands coupled to this vehicle when the scene starts (it couples in its start).</summary>
+    public void ConnectAtStart(VehicleController vehicle)
+    {
+        var j = Joint;
+        if (j is not null && vehicle.Body is { } b) j.connectedBody = b;
+        else _connected = vehicle;
+    }
 
-    private VehicleController? JointConnected => _connected.IsAlive() ? _connected : null;
+    private void ConnectJoint(VehicleController vehicle)
+    {
+        var j = Joint;
+        var vb = vehicle.Body;
+        if (j is not null && vb is not null)
+        {
+            j.connectedBody = vb;
+            if (j is HingeJoint hinge && _jointUsesLimits)
+            {
+                hinge.useLimits = true;
+                hinge.limits = _jointLimits;
+            }
+            return;
+        }
+        if (j is not null) Debug.LogWarning($"Trailer '{name}': '{vehicle.name}' has no rigid body, towing without the joint");
+        _connected = vehicle;
+        var vt = vehicle.transform;
+        var eye = Mounting == TrailerMounting.Mounted ? transform.position : transform.TransformPoint(new Vector3(0f, 0f, TowLength));
+        _localHook = vt.InverseTransformPoint(eye);
+        _localRotation = Quaternion.Normalize(Quaternion.Inverse(vt.rotation) * transform.rotation);
+        _restAngle = TowKinematics.DeltaAngle(TowKinematics.YawOf(vt.forward), TowKinematics.YawOf(transform.forward));
+    }
 
-    private void ConnectJoint(VehicleController vehicle) => _connected = vehicle;
+    private void FreeJoint()
+    {
+        _connected = null;
+        var j = Joint;
+        if (j is null) return;
+        j.connectedBody = null;
+        if (j is HingeJoint hinge) hinge.useLimits = false;
+    }
 
-    private void FreeJoint() => _connected = null;
+    private void SetSimulated(bool simulated)
+    {
+        var b = Body;
+        if (b is null) return;
+        b.isKinematic = !simulated;
+        if (!simulated)
+        {
+            b.velocity = Vector3.Zero;
+            b.angularVelocity = Vector3.Zero;
+        }
+    }
 
-    private void SetSimulated(bool simulated) { }
+    private void FixedUpdate()
+    {
+        // The vehicle went away under us (destroyed, or its body removed): come loose and stand.
+        if (_towing is not null && (_towing.IsDestroyed || !IsAttached))
+        {
+            Debug.LogWarning($"Trailer '{name}': towing vehicle gone, uncoupled");
+            DetachTrailer();
+        }
+    }
+
+    // Joint-less towing -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Places a joint-less trailer from its vehicle, as the vehicle will stand <paramref name="ahead"/> seconds
+    /// from now (0 when the vehicle has already moved; a physics step when its body is about to be integrated).
+    /// </summary>
+    internal void FollowTowingVehicle(float ahead)
+    {
+        var v = _connected;
+        if (v is null || HasJoint) return;
+        if (v.IsDestroyed) return;
+        var vt = v.transform;
+        var pos = vt.position;
+        var rot = vt.rotation;
+        var body = v.Body;
+        if (ahead > 0f && body is not null && !body.isKinematic)
+        {
+            pos += body.velocity * ahead;
+            rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.angularVelocity.Y * ahead) * rot);
+        }
+        var hook = pos + Vector3.Transform(_localHook * vt.lossyScale, rot);
+        var t = transform;
+        if (Mounting == TrailerMounting.Mounted)
+        {
+            t.SetPositionAndRotation(hook, rot * _localRotation);
+            return;
+        }
+        float yaw = TowKinematics.YawOf(t.forward);
+        float vehicleYaw = TowKinematics.YawOf(Vector3.Transform(Vector3.UnitZ, rot));
+        float newYaw = TowKinematics.FollowHook(t.position, yaw, new Vector3(0f, 0f, TowLength), hook, vehicleYaw, _restAngle, MaxArticulation, out var root);
+        t.SetPositionAndRotation(root, Quaternion.CreateFromAxisAngle(Vector3.UnitY, newYaw * (MathF.PI / 180f)));
+    }
+
+    // Game seam ---------------------------------------------------------------------------------
 
     private void RaiseStarted(bool coupled)
     {

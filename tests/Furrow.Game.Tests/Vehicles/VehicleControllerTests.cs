@@ -207,3 +207,30 @@ public sealed class VehicleControllerTests : IDisposable
         Assert.Equal(0f, v.SteerInput);
     }
 }
+
+public sealed class VehicleBodyTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_kinematic_body_holds_the_vehicle_a_simulated_one_drives_and_a_wall_stops_it()
+    {
+        var v = VehicleFixture.Tractor(_host, physics: true);
+        v.gameObject.AddComponent<BoxCollider>().size = new Vector3(2.5f, 2.5f, 4f);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1, 30);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20, 3, 1);
+
+        v.Body!.isKinematic = true;
+        _host.HoldKey(KeyCode.W, 2f);
+        Assert.Equal(Vector3.Zero, v.transform.position);
+
+        v.Body.isKinematic = false;
+        _host.PressKey(KeyCode.W);
+        _host.RunFor(20f);
+        Assert.InRange(v.transform.position.Z, 25f, 28.6f); // against the wall's near face, not through it
+        Assert.True(MathF.Abs(v.Speed) < 1f, $"speed {v.Speed}");
+    }
+}

@@ -8,12 +8,17 @@ namespace Furrow.Game.Tests.Vehicles;
 /// <summary>Small vehicle scenes for the tests: a tractor, a towed trailer, a mounted implement.</summary>
 internal static class VehicleFixture
 {
-    public static VehicleController Tractor(EngineHost host, string name = "Tractor", Vector3? at = null, bool controlled = true, bool engine = true)
+    /// <summary>Tow hook on the tractor, and the trailers' drawbar (root to eye).</summary>
+    public static readonly Vector3 Hook = new(0, 0, -2.5f);
+    public const float Drawbar = 3.5f;
+
+    public static VehicleController Tractor(EngineHost host, string name = "Tractor", Vector3? at = null, bool controlled = true, bool engine = true, bool physics = false)
     {
         var v = host.Build(() =>
         {
             var go = new GameObject(name);
             go.transform.position = at ?? Vector3.Zero;
+            if (physics) go.AddComponent<Rigidbody>().mass = 4000f;
             return go.AddComponent<VehicleController>();
         });
         host.Step();
@@ -22,19 +27,38 @@ internal static class VehicleFixture
         return v;
     }
 
-    /// <summary>A trailer whose hitch (its root) stands on the tractor's rear attachment point, 2.5 m behind.</summary>
-    public static VehicleTrailer TrailerBehind(EngineHost host, VehicleController v, TrailerMounting mounting = TrailerMounting.Towed, string name = "Trailer")
+    /// <summary>
+    /// A trailer standing on the tractor's attachment point: a drawbar trailer's root (axle) one drawbar behind
+    /// the hook, a mounted implement's root on the hook. With physics it has a body and the matching joint.
+    /// </summary>
+    public static VehicleTrailer TrailerBehind(EngineHost host, VehicleController v, TrailerMounting mounting = TrailerMounting.Towed, string name = "Trailer", bool physics = false)
     {
         var t = host.Build(() =>
         {
             var go = new GameObject(name);
-            go.transform.SetPositionAndRotation(v.transform.TransformPoint(new Vector3(0, 0, -2.5f)), v.transform.rotation);
+            var local = mounting == TrailerMounting.Towed ? Hook - new Vector3(0, 0, Drawbar) : Hook;
+            go.transform.SetPositionAndRotation(v.transform.TransformPoint(local), v.transform.rotation);
+            if (physics)
+            {
+                go.AddComponent<Rigidbody>().mass = 2000f;
+                if (mounting == TrailerMounting.Towed) go.AddComponent<HingeJoint>().anchor = new Vector3(0, 0, Drawbar);
+                else go.AddComponent<FixedJoint>();
+            }
             var tr = go.AddComponent<VehicleTrailer>();
             tr.Mounting = mounting;
+            tr.TowLength = Drawbar;
             return tr;
         });
         host.Step();
         return t;
+    }
+
+    /// <summary>Ground-plane distance between the trailer's drawbar eye and the tractor's hook.</summary>
+    public static float HitchGap(VehicleController v, VehicleTrailer t)
+    {
+        var eye = t.transform.TransformPoint(new Vector3(0, 0, Drawbar));
+        var hook = v.transform.TransformPoint(Hook);
+        return new Vector2(eye.X - hook.X, eye.Z - hook.Z).Length();
     }
 
     public static float Yaw(Transform t) => TowKinematics.YawOf(t.forward);
