@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Facilities.Vehicles;
 
 namespace _Trevane.Scripts.GlobalManager;
 
@@ -25,7 +26,7 @@ public static partial class GameCurrencyManager
     private static int farmUpgradePrice;
 
     /// <summary>The vehicle the player drives now; set by the vehicle switcher.</summary>
-    public static Component? vehicle;
+    public static VehicleController? vehicle;
 
     public static int gasoline;
 

@@ -1,5 +1,6 @@
 using _Trevane.Scripts.GlobalManager;
 using Furrow.Engine;
+using Furrow.Facilities.Vehicles;
 
 /// <summary>
 /// Hands over what a working vehicle knows when it drives onto a paint-kit farm: which vehicle, its id,
@@ -10,7 +11,7 @@ public class GameplayManager
     public delegate void WorkingPercentageDelegate();
 
     public static Component? workingVehicle;
-    public static Component? currentTrailer;
+    public static VehicleTrailer? currentTrailer;
     public static int currentVehicleID;
     public static int workingPercentage;
     public static Texture? targetTexture;
@@ -45,7 +46,7 @@ public class GameplayManager
         set { if (!SameObject(workingVehicle, value)) workingVehicle = value; }
     }
 
-    public static Component? CurrentTrailer
+    public static VehicleTrailer? CurrentTrailer
     {
         get => currentTrailer;
         set { if (!SameObject(currentTrailer, value)) currentTrailer = value; }
