@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -20,6 +20,7 @@ internal static class ContentRegistry
         s_done = true;
         SandboxScene.Register();
         SandboxScene.RegisterBench();
+        Furrow.Facilities.Showcase.FacilityShowcase.Register();
         // Game content: each area registers its scenes through a static method.
     }
 

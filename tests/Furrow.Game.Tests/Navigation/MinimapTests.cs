@@ -43,3 +43,23 @@ public sealed class MinimapTests : IDisposable
         Assert.Equal(new Rect(0, 0, 1, 1), view.VisibleUv);
     }
 }
+
+public sealed class FacilityShowcaseTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_showcase_loads_and_its_route_button_starts_navigation()
+    {
+        Furrow.Facilities.Showcase.FacilityShowcase.Register();
+        _host.LoadScene(Furrow.Facilities.Showcase.FacilityShowcase.Name);
+        _host.Steps(2);
+        var nav = RoadNavigator.Find()!;
+        Assert.True(nav.Graph.NodeCount > 4);
+        _host.Click(_host.FindButton("Route to 1")!);
+        Assert.True(nav.IsNavigating);
+        Assert.Contains(_host.ShownTexts(), t => t.StartsWith("Routing to 1"));
+    }
+}
