@@ -45,6 +45,8 @@ public static class FacilityShowcase
         car.AddComponent<PlayerMarker>();
         var driver = car.AddComponent<ShowcaseDriver>();
         driver.cameraTransform = camGo.transform;
+        camGo.transform.position = car.transform.position + new Vector3(0, 10, -18);
+        camGo.transform.LookAt(car.transform.position);
 
         var navGo = new GameObject("Navigator");
         var nav = navGo.AddComponent<RoadNavigator>();
