@@ -7,6 +7,15 @@ namespace Furrow.Game.Tests.SaveFiles;
 
 public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
     /// <summary>
     /// Starts the game's save loop in a child process and kills it (SIGKILL) at random moments, many times over.
     /// After every kill each file must read back whole and self-consistent from the file itself, never torn.
@@ -16,7 +25,7 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var host = new EngineHost();
         var dll = typeof(SaveLoopChild).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = DotnetHost();
         var rng = new Random(1234);
         int lastRound = 0, kills = 0, torn = 0;
         var problems = new List<string>();
