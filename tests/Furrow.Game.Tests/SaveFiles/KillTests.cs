@@ -35,11 +35,17 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { "exec", dll, SaveLoopChild.Flag, host.DataPath }) psi.ArgumentList.Add(a);
             using var child = Process.Start(psi)!;
-            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.Equal("ready", ready);
-            await Task.Delay(rng.Next(5, 250));
-            child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync();
+            try
+            {
+                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.Equal("ready", ready);
+                await Task.Delay(rng.Next(5, 250));
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
             kills++;
 
             World.Reset(host.DataPath);
