@@ -7,7 +7,7 @@ namespace Furrow.Engine;
 /// Writes the log to <c>logs/furrow.log</c> in the data folder; the previous run's log is kept as
 /// <c>logs/furrow-prev.log</c>. A line identical to the one before is not written again: it is counted, and one
 /// line "… (repeated N times)" follows when a different line comes or the log is flushed, N being the number of
-/// extra copies. Warnings and errors reach the disk at once; ordinary lines at most a second later. Never throws.
+/// extra copies. Warnings and errors reach the disk at once; ordinary lines within about a second. Never throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -23,6 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private int _repeats;
     private long _lastFlush;
     private bool _unflushed;
+    private Timer? _timer;
 
     public FileLogSink(string dataFolder)
     {
@@ -35,6 +36,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var fs = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read);
             _writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = false };
             AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            // A quiet game still gets its last ordinary lines onto the disk within a second or so.
+            _timer = new Timer(static s => ((FileLogSink)s!).FlushBuffer(), this, 1000, 1000);
         }
         catch (Exception e)
         {
@@ -99,6 +102,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer!.Flush();
     }
 
+    private void FlushBuffer()
+    {
+        lock (_lock)
+        {
+            if (_writer is null || !_unflushed) return;
+            try { FlushLocked(DateTime.UtcNow.Ticks); }
+            catch (Exception) { }
+        }
+    }
+
     /// <summary>Writes out a pending repeat count and everything buffered.</summary>
     public void Flush()
     {
@@ -131,6 +144,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (Exception) { }
             _writer = null;
+            _timer?.Dispose();
+            _timer = null;
             AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         }
     }

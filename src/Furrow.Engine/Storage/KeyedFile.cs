@@ -86,10 +86,34 @@ public sealed class KeyedFile
 
     public void Set(string key, in StoredValue value)
     {
+        // Text that is not valid UTF-16 cannot be written as JSON; taking it would stop the whole file from saving.
+        if (!IsWellFormed(key) || (value.Kind == StoredKind.String && !IsWellFormed(value.String)))
+        {
+            Debug.LogError($"{_label}: '{DataFolder.Printable(key)}' refused: its text holds a broken surrogate pair.");
+            return;
+        }
         var entries = Entries;
         if (entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
         entries[key] = value;
         _dirty = true;
+    }
+
+    internal static bool IsWellFormed(string s)
+    {
+        var span = s.AsSpan();
+        int i = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0) return true;
+        for (; i < span.Length; i++)
+        {
+            char c = span[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= span.Length || !char.IsLowSurrogate(span[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
     }
 
     public bool Remove(string key)

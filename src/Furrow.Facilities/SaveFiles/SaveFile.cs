@@ -101,13 +101,19 @@ public static class SaveFile
             case float f: stored = StoredValue.OfFloat(f); return true;
             case bool b: stored = StoredValue.OfBool(b); return true;
             case string s: stored = StoredValue.OfString(s); return true;
-            case Enum e: stored = StoredValue.OfEnum(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); return true;
+            case Enum e: stored = StoredValue.OfEnum(EnumBits(e)); return true;
             case List<int> l: stored = StoredValue.OfInts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l)); return true;
             case int[] a: stored = StoredValue.OfInts(a); return true;
             case null when typeof(T) == typeof(string): stored = StoredValue.OfString(""); return true;
             default: stored = default; return false;
         }
     }
+
+    /// <summary>The enum's value as 64 bits; a ulong-based value past long's range keeps its bits.</summary>
+    private static long EnumBits(Enum e)
+        => Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64
+            ? unchecked((long)Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture))
+            : Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture);
 
     private static T Unpack<T>(in StoredValue v)
     {

@@ -88,6 +88,19 @@ public class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void Broken_text_is_refused_and_the_rest_still_saves()
+    {
+        PlayerPrefs.SetInt("ok", 1);
+        PlayerPrefs.SetString("bad\ud800", "x");
+        PlayerPrefs.SetString("k", "lone \udc00 low");
+        _host.Step();
+        Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("ok"));
+        Assert.False(PlayerPrefs.HasKey("k"));
+        Assert.Equal(2, _host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("surrogate")));
+    }
+
+    [Fact]
     public void DeleteAll_empties_the_store_for_the_next_run()
     {
         PlayerPrefs.SetInt("a", 1);

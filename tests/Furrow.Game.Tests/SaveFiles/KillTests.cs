@@ -7,6 +7,15 @@ namespace Furrow.Game.Tests.SaveFiles;
 
 public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
     /// <summary>
     /// Starts the game's save loop in a child process and kills it (SIGKILL) at random moments, many times over.
     /// After every kill each file must read back whole and self-consistent from the file itself, never torn.
@@ -16,7 +25,7 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var host = new EngineHost();
         var dll = typeof(SaveLoopChild).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = DotnetHost();
         var rng = new Random(1234);
         int lastRound = 0, kills = 0, torn = 0;
         var problems = new List<string>();
@@ -26,11 +35,17 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { "exec", dll, SaveLoopChild.Flag, host.DataPath }) psi.ArgumentList.Add(a);
             using var child = Process.Start(psi)!;
-            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.Equal("ready", ready);
-            await Task.Delay(rng.Next(5, 250));
-            child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync();
+            try
+            {
+                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.Equal("ready", ready);
+                await Task.Delay(rng.Next(5, 250));
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
             kills++;
 
             World.Reset(host.DataPath);

@@ -8,6 +8,7 @@ public class SaveFileTests : IDisposable
 {
     public enum Crop { wheat, corn, sunflower, oat }
     public enum Wide : long { Low = -5, High = 1L << 40 }
+    public enum Huge : ulong { None = 0, Top = ulong.MaxValue }
 
     private readonly EngineHost _host = new();
 
@@ -25,6 +26,7 @@ public class SaveFileTests : IDisposable
         SaveFile.Save("Terrain PlantField2", Crop.sunflower, "Farm_Field2.es3");
         SaveFile.Save("wide", Wide.High, "Farm_Field2.es3");
         SaveFile.Save("neg", Wide.Low, "Farm_Field2.es3");
+        SaveFile.Save("huge", Huge.Top, "Farm_Field2.es3");
         SaveFile.Save("name", "Tractor \"1\"", "Farm_Field2.es3");
         SaveFile.Save("Vehicles To Spawn List", new List<int> { 5, 0, -2 });
         SaveFile.Save("empty", new List<int>());
@@ -40,6 +42,7 @@ public class SaveFileTests : IDisposable
         Assert.Equal(Crop.sunflower, farm.Load("Terrain PlantField2", Crop.wheat));
         Assert.Equal(Wide.High, farm.Load("wide", Wide.Low));
         Assert.Equal(Wide.Low, farm.Load("neg", Wide.High));
+        Assert.Equal(Huge.Top, farm.Load("huge", Huge.None));
         Assert.Equal("Tractor \"1\"", farm.Load("name", ""));
         Assert.Equal(new List<int> { 5, 0, -2 }, SaveFile.Load("Vehicles To Spawn List", new List<int>()));
         Assert.Empty(SaveFile.Load("empty", new List<int> { 9 }));

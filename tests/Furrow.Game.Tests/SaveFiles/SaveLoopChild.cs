@@ -6,7 +6,7 @@ namespace Furrow.Game.Tests.SaveFiles;
 
 /// <summary>
 /// The child side of the kill test. The test assembly doubles as the child program: started as
-/// <c>dotnet exec Furrow.Game.Tests.dll --save-loop DIR</c> it saves in a tight loop until it is killed.
+/// <c>dotnet exec Furrow.Game.Tests.dll --save-loop DIR</c> it saves in a tight loop until it is killed (or 20 s have passed).
 /// Under the test runner the flag is absent and this does nothing.
 /// </summary>
 internal static class SaveLoopChild
@@ -34,7 +34,9 @@ internal static class SaveLoopChild
         int round = PlayerPrefs.GetInt("round", 0);
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
-        while (true)
+        // Bounded, so a child whose parent died before killing it does not run on.
+        var stopAt = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < stopAt)
         {
             round++;
             PlayerPrefs.SetInt("round", round);
