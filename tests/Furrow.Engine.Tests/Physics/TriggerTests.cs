@@ -230,6 +230,16 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_switched_off_behaviour_still_hears_its_triggers()
+    {
+        using var host = new EngineHost();
+        var s = new Scene(Vector3.Zero);
+        s.zoneLog.enabled = false;
+        Tick(host);
+        Assert.Equal(new[] { "Enter:car" }, s.zoneLog.events);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_make_no_contact()
     {
         using var host = new EngineHost();
