@@ -39,6 +39,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether queries report trigger colliders when they do not say (<see cref="QueryTriggerInteraction.UseGlobal"/>).</summary>
     public bool queriesHitTriggers = true;
 
+    /// <summary>
+    /// Solid static boxes whose top is at most this far above a body's underside are driven over, not pushed out
+    /// of: road slabs, kerbs and ground tiles built from flat boxes (metres).
+    /// </summary>
+    public float stepHeight = 0.35f;
+
     private readonly uint[] _ignoreLayers = new uint[LayerMask.LayerCount];
 
     public int ColliderCount => _colliders.Count;
@@ -350,7 +356,7 @@ public sealed partial class PhysicsWorld
                 if (o.isTrigger || o is not BoxCollider || !o.IsAvailable || !IsSolidStatic(o) || ReferenceEquals(o.body, b)) continue;
                 if (LayersIgnored(c, o)) continue;
                 float yOverlap = MathF.Min(c.aabbMax.Y, o.aabbMax.Y) - MathF.Max(c.aabbMin.Y, o.aabbMin.Y);
-                if (yOverlap <= 1e-3f) continue;
+                if (yOverlap <= 1e-3f || o.aabbMax.Y <= c.aabbMin.Y + stepHeight) continue;
                 if (Penetration2D(c.box, o.box, out float d, out var n) && d > bestDepth)
                 {
                     bestDepth = d;

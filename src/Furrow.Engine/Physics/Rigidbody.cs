@@ -67,6 +67,11 @@ public sealed class Rigidbody : Component
         set { if (Mathf.IsFinite(value)) _angularVelocityY = value.Y; else Reject(nameof(angularVelocity), value); }
     }
 
+    /// <summary>Newer engines' names for <see cref="velocity"/>, <see cref="drag"/> and <see cref="angularDrag"/>.</summary>
+    public Vector3 linearVelocity { get => velocity; set => velocity = value; }
+    public float linearDamping { get => drag; set => drag = value; }
+    public float angularDamping { get => angularDrag; set => angularDrag = value; }
+
     /// <summary>World position of the body (its transform's).</summary>
     public Vector3 position
     {

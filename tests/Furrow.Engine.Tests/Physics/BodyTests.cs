@@ -125,6 +125,20 @@ public class BodyTests
     }
 
     [Fact]
+    public void Flat_slabs_and_kerbs_are_driven_over_not_pushed_out_of()
+    {
+        using var host = new EngineHost();
+        Make.Box("road", new Vector3(0, 0.05f, 0), new Vector3(4, 0.1f, 40));
+        Make.Box("kerb", new Vector3(0, 0.15f, 10), new Vector3(4, 0.3f, 0.2f));
+        var car = Make.Box("car", new Vector3(0, 0.75f, 0), new Vector3(2, 1.5f, 4));
+        var rb = Make.Body(car.gameObject);
+        rb.velocity = new Vector3(0, 0, 5);
+        host.RunFor(3f);
+        Assert.Equal(0f, car.transform.position.X, 4);
+        Assert.True(car.transform.position.Z > 14f);
+    }
+
+    [Fact]
     public void Kinematic_and_trigger_boxes_are_not_pushed_and_triggers_do_not_block()
     {
         using var host = new EngineHost();

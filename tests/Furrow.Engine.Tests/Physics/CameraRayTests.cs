@@ -30,6 +30,27 @@ public class CameraRayTests
     }
 
     [Fact]
+    public void Screen_rays_invert_world_to_screen_including_a_part_screen_view_and_orthographic()
+    {
+        using var host = new EngineHost();
+        var go = new GameObject("cam");
+        var cam = go.AddComponent<Camera>();
+        go.transform.position = new Vector3(3, 7, -2);
+        go.transform.rotation = Mathf.Euler(35, 20, 0);
+        cam.rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        var target = new Vector3(5, 1, 9);
+        foreach (bool ortho in new[] { false, true })
+        {
+            cam.orthographic = ortho;
+            var screen = cam.WorldToScreenPoint(target);
+            var ray = cam.ScreenPointToRay(screen);
+            // The target lies on the ray.
+            var along = Vector3.Dot(target - ray.origin, ray.direction);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), target) < 1e-3f, $"orthographic {ortho}");
+        }
+    }
+
+    [Fact]
     public void A_camera_looking_down_picks_the_ground_under_the_screen_centre()
     {
         using var host = new EngineHost();

@@ -55,6 +55,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_plane_primitive_gets_a_ground_collider_whose_uv_matches_the_drawn_mesh()
+    {
+        using var host = new EngineHost();
+        var plane = Primitives.Create(PrimitiveType.Plane, "ground");
+        plane.layer = LayerMask.NameToLayer("Ground");
+        plane.transform.position = new Vector3(3, 0, 4);
+        plane.transform.rotation = Mathf.Euler(0, 70, 0);
+        plane.transform.localScale = new Vector3(2, 1, 0.5f);
+        var mesh = plane.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.NotNull(plane.GetComponent<MeshCollider>());
+        for (int i = 0; i < mesh.vertices.Length; i += 7)
+        {
+            // Nudge towards the centre so edge vertices fall inside.
+            var world = plane.transform.TransformPoint(mesh.vertices[i] * 0.9999f);
+            Assert.True(Physics.Raycast(world + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 1f, Ground));
+            var uv = (mesh.uv[i] - new Vector2(0.5f)) * 0.9999f + new Vector2(0.5f);
+            Assert.Equal(uv.X, hit.textureCoord.X, 3);
+            Assert.Equal(uv.Y, hit.textureCoord.Y, 3);
+        }
+        Assert.IsType<BoxCollider>(Primitives.Create(PrimitiveType.Cube).GetComponent<Collider>());
+        Assert.Null(Primitives.Create(PrimitiveType.Cube, withCollider: false).GetComponent<Collider>());
+    }
+
+    [Fact]
     public void Ground_ray_misses_when_too_high_outside_the_mesh_from_below_or_on_another_layer()
     {
         using var host = new EngineHost();

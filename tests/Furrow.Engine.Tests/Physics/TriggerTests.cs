@@ -230,6 +230,41 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Losing_the_body_or_the_trigger_flag_ends_the_contact_and_a_paused_game_reports_nothing()
+    {
+        using var host = new EngineHost();
+        var s = new Scene(Vector3.Zero);
+        Tick(host);
+        EngineObject.Destroy(s.body);
+        Tick(host, 2);
+        Assert.Equal(new[] { "Enter:car", "Stay:car", "Exit:car" }, s.zoneLog.events);
+
+        Make.Body(s.car.gameObject, kinematic: true);
+        Tick(host);
+        s.zone.isTrigger = false;
+        Tick(host);
+        Assert.Equal("Exit:car", s.zoneLog.Last);
+
+        s.zone.isTrigger = true;
+        Time.timeScale = 0f;
+        host.RunFor(1f);
+        Assert.Equal("Exit:car", s.zoneLog.Last);
+        Time.timeScale = 1f;
+        Tick(host);
+        Assert.Equal("Enter:car", s.zoneLog.Last);
+    }
+
+    [Fact]
+    public void A_switched_off_behaviour_still_hears_its_triggers()
+    {
+        using var host = new EngineHost();
+        var s = new Scene(Vector3.Zero);
+        s.zoneLog.enabled = false;
+        Tick(host);
+        Assert.Equal(new[] { "Enter:car" }, s.zoneLog.events);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_make_no_contact()
     {
         using var host = new EngineHost();
