@@ -47,7 +47,8 @@ public struct Color : IEquatable<Color>
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "RGBA({0:F3}, {1:F3}, {2:F3}, {3:F3})", r, g, b, a);
 }
 
-/// <summary>A colour with byte channels.</summary>
+/// <summary>A colour with byte channels, laid out r, g, b, a (as 8-bit RGBA texels are).</summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Size = 4)]
 public struct Color32 : IEquatable<Color32>
 {
     public byte r, g, b, a;
@@ -57,10 +58,13 @@ public struct Color32 : IEquatable<Color32>
         this.r = r; this.g = g; this.b = b; this.a = a;
     }
 
-    public bool Equals(Color32 o) => r == o.r && g == o.g && b == o.b && a == o.a;
-    public override bool Equals(object? obj) => obj is Color32 c && Equals(c);
-    public override int GetHashCode() => r | (g << 8) | (b << 16) | (a << 24);
-    public static bool operator ==(Color32 x, Color32 y) => x.Equals(y);
-    public static bool operator !=(Color32 x, Color32 y) => !x.Equals(y);
+    /// <summary>The four bytes as one little-endian word (r in the low byte): one compare per texel in counting loops.</summary>
+    public readonly uint Packed => System.Runtime.CompilerServices.Unsafe.As<Color32, uint>(ref System.Runtime.CompilerServices.Unsafe.AsRef(in this));
+
+    public readonly bool Equals(Color32 o) => Packed == o.Packed;
+    public override readonly bool Equals(object? obj) => obj is Color32 c && Equals(c);
+    public override readonly int GetHashCode() => (int)Packed;
+    public static bool operator ==(Color32 x, Color32 y) => System.Runtime.CompilerServices.Unsafe.As<Color32, uint>(ref x) == System.Runtime.CompilerServices.Unsafe.As<Color32, uint>(ref y);
+    public static bool operator !=(Color32 x, Color32 y) => !(x == y);
     public override string ToString() => $"RGBA({r}, {g}, {b}, {a})";
 }

@@ -99,6 +99,9 @@ public sealed class RenderTexture : Texture
     /// <summary>All texels, RGBA floats, row 0 first. Reading does not mark anything dirty.</summary>
     public ReadOnlySpan<float> ReadOnlyData => EnsureData();
 
+    /// <summary>The buffer, valid for reading the texels inside <paramref name="area"/>.</summary>
+    internal float[] GetReadableArray(RectInt area) => EnsureData();
+
     /// <summary>Writable texels of one rectangle's rows: marks that rectangle dirty. Row r of the rectangle starts at ((y + r) * width + x) * 4.</summary>
     public Span<float> GetWritableData(RectInt changed)
     {

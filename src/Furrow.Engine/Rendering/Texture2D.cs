@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Furrow.Engine;
 
@@ -112,7 +113,8 @@ public sealed class Texture2D : Texture
     /// <summary>All texels as 8-bit RGBA, row 0 first; alpha is 255 on an RGB24 texture.</summary>
     public Color32[] GetPixels32()
     {
-        var result = new Color32[_width * _height];
+        // Every element is written below: skip zeroing 4 MiB for a full mask.
+        var result = GC.AllocateUninitializedArray<Color32>(_width * _height);
         CopyPixels32(result);
         return result;
     }
@@ -220,15 +222,25 @@ public sealed class Texture2D : Texture
         if (dst.IsEmpty) return;
         src = new RectInt(src.x + dst.x - destX, src.y + dst.y - destY, dst.width, dst.height);
 
-        var floats = rt.ReadOnlyData;
-        int bpt = bytesPerTexel;
-        for (int row = 0; row < dst.height; row++)
+        var floats = rt.GetReadableArray(src);
+        int bpt = bytesPerTexel, rtw = rt.width;
+        var data = _data;
+        void Rows(int first, int end)
         {
-            var from = floats.Slice(((src.y + row) * rt.width + src.x) * 4, dst.width * 4);
-            var to = _data.AsSpan(((dst.y + row) * _width + dst.x) * bpt, dst.width * bpt);
-            if (bpt == 4) PixelCodec.FloatToRgba32(from, to);
-            else PixelCodec.FloatToRgb24(from, to);
+            for (int row = first; row < end; row++)
+            {
+                var from = floats.AsSpan(((src.y + row) * rtw + src.x) * 4, dst.width * 4);
+                var to = data.AsSpan(((dst.y + row) * _width + dst.x) * bpt, dst.width * bpt);
+                if (bpt == 4) PixelCodec.FloatToRgba32(from, to);
+                else PixelCodec.FloatToRgb24(from, to);
+            }
         }
+        // A whole-mask read-back is 16 MiB of floats: split it over a few cores. Small reads stay on this thread.
+        const int band = 64;
+        if (dst.Area < 256 * 1024 || Environment.ProcessorCount < 2) { Rows(0, dst.height); return; }
+        int bands = (dst.height + band - 1) / band;
+        Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) },
+            i => Rows(i * band, Math.Min(dst.height, (i + 1) * band)));
     }
 
     // PNG --------------------------------------------------------------------------------------
@@ -287,45 +299,66 @@ internal static class PixelCodec
                 var e = Quantise(Vector256.LoadUnsafe(ref s, (nuint)(i + 24)), scale, half, zero, top);
                 var ab = Vector256.Narrow(a, b);
                 var ce = Vector256.Narrow(c, e);
-                Vector256.Narrow(ab, ce).StoreUnsafe(ref d, (nuint)i);
+                Vector256.Narrow(ab, ce).AsByte().StoreUnsafe(ref d, (nuint)i);
             }
         }
         for (; i < n; i++) dst[i] = ToByte(src[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Quantise(Vector256<float> v, Vector256<float> scale, Vector256<float> half, Vector256<float> zero, Vector256<float> top)
+    private static Vector256<int> Quantise(Vector256<float> v, Vector256<float> scale, Vector256<float> half, Vector256<float> zero, Vector256<float> top)
     {
-        // Clamped before the conversion so out-of-range floats saturate like the device does.
+        // Clamped before the conversion so out-of-range floats saturate like the device does; the value is then
+        // non-negative, so truncation is the floor of (x * 255 + 0.5), i.e. round to nearest.
         var q = Vector256.Min(Vector256.Max(v * scale + half, zero), top);
-        return Vector256.ConvertToUInt32(Vector256.Floor(q));
+        return Vector256.ConvertToInt32(q);
     }
 
     public static void FloatToRgb24(ReadOnlySpan<float> src, Span<byte> dst)
     {
-        // Quantise a chunk to RGBA first (vectorised), then drop alpha.
-        Span<byte> tmp = stackalloc byte[1024];
-        int texels = src.Length / 4, done = 0;
-        while (done < texels)
+        int texels = src.Length / 4, t = 0;
+        if (Vector256.IsHardwareAccelerated && Ssse3.IsSupported)
         {
-            int chunk = Math.Min(256, texels - done);
-            FloatToRgba32(src.Slice(done * 4, chunk * 4), tmp);
-            Rgba32ToRgb24(tmp[..(chunk * 4)], dst.Slice(done * 3, chunk * 3));
-            done += chunk;
+            var scale = Vector256.Create(255f);
+            var half = Vector256.Create(0.5f);
+            var zero = Vector256<float>.Zero;
+            var top = Vector256.Create(255f);
+            var drop = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
+            ref float s = ref MemoryMarshal.GetReference(src);
+            ref byte d = ref MemoryMarshal.GetReference(dst);
+            // Eight texels a step: quantise 32 floats to 32 bytes of RGBA, then drop alpha from each half.
+            // Stores are 16 bytes wide with 12 kept, so stop while 4 spare bytes remain in the destination.
+            for (; t + 8 <= texels && (t + 8) * 3 + 4 <= dst.Length; t += 8)
+            {
+                nuint f = (nuint)(t * 4);
+                var a = Quantise(Vector256.LoadUnsafe(ref s, f), scale, half, zero, top);
+                var b = Quantise(Vector256.LoadUnsafe(ref s, f + 8), scale, half, zero, top);
+                var c = Quantise(Vector256.LoadUnsafe(ref s, f + 16), scale, half, zero, top);
+                var e = Quantise(Vector256.LoadUnsafe(ref s, f + 24), scale, half, zero, top);
+                var rgba = Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, e)).AsByte();
+                Ssse3.Shuffle(rgba.GetLower(), drop).StoreUnsafe(ref d, (nuint)(t * 3));
+                Ssse3.Shuffle(rgba.GetUpper(), drop).StoreUnsafe(ref d, (nuint)(t * 3 + 12));
+            }
+        }
+        for (; t < texels; t++)
+        {
+            dst[t * 3] = ToByte(src[t * 4]);
+            dst[t * 3 + 1] = ToByte(src[t * 4 + 1]);
+            dst[t * 3 + 2] = ToByte(src[t * 4 + 2]);
         }
     }
 
     public static void Rgba32ToRgb24(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         int texels = src.Length / 4, t = 0;
-        if (Vector128.IsHardwareAccelerated)
+        if (Ssse3.IsSupported)
         {
             var shuffle = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
             ref byte s = ref MemoryMarshal.GetReference(src);
             ref byte d = ref MemoryMarshal.GetReference(dst);
             // Each step writes 16 bytes of which 12 are kept: stop while 4 spare bytes remain in the destination.
             for (; t + 4 <= texels && (t + 4) * 3 + 4 <= dst.Length; t += 4)
-                Vector128.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(t * 4)), shuffle).StoreUnsafe(ref d, (nuint)(t * 3));
+                Ssse3.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(t * 4)), shuffle).StoreUnsafe(ref d, (nuint)(t * 3));
         }
         for (; t < texels; t++)
         {
@@ -338,7 +371,7 @@ internal static class PixelCodec
     public static void Rgb24ToRgba32(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         int texels = src.Length / 3, t = 0;
-        if (Vector128.IsHardwareAccelerated)
+        if (Ssse3.IsSupported)
         {
             var shuffle = Vector128.Create((byte)0, 1, 2, 0x80, 3, 4, 5, 0x80, 6, 7, 8, 0x80, 9, 10, 11, 0x80);
             var alpha = Vector128.Create(0xFF000000u).AsByte();
@@ -346,7 +379,7 @@ internal static class PixelCodec
             ref byte d = ref MemoryMarshal.GetReference(dst);
             // Each step reads 16 bytes of which 12 are used: stop while 4 spare bytes remain in the source.
             for (; t + 4 <= texels && t * 3 + 16 <= src.Length; t += 4)
-                (Vector128.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(t * 3)), shuffle) | alpha).StoreUnsafe(ref d, (nuint)(t * 4));
+                (Ssse3.Shuffle(Vector128.LoadUnsafe(ref s, (nuint)(t * 3)), shuffle) | alpha).StoreUnsafe(ref d, (nuint)(t * 4));
         }
         for (; t < texels; t++)
         {
