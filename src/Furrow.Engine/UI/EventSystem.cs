@@ -118,6 +118,8 @@ public sealed class EventSystem
 
     private void Press(GameObject? go, Vector2 pos)
     {
+        // A release we never saw (focus lost mid-press): end that press first, without a click.
+        if (_pressed) Release(null);
         _pressed = true;
         _data.pressPosition = pos;
         _data.dragging = false;
@@ -143,6 +145,10 @@ public sealed class EventSystem
     private void Release(GameObject? go)
     {
         if (Usable(_downTarget)) SendAll<IPointerUpHandler>(_downTarget!, static (h, e) => h.OnPointerUp(e));
+        // A selectable disabled mid-press gets no up event; it must not stay pressed.
+        if (_downTarget.IsAlive())
+            foreach (var c in _downTarget.Components)
+                if (c is Selectable sel) sel.ClearPress();
         var clickNow = FindHandler<IPointerClickHandler>(go);
         if (_clickTarget is not null && clickNow == _clickTarget && Usable(_clickTarget))
             SendAll<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e));

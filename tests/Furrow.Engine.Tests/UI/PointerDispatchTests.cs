@@ -47,6 +47,19 @@ public sealed class PointerDispatchTests : UiFixture
         Assert.Equal(SelectionState.Normal, b.currentSelectionState);
         host.Click(b);
         Assert.Equal(1, n);
+
+        // Disabled mid-press, and a release the window never reported: no click, no button stuck pressed.
+        host.PressAt(Centre.X, Centre.Y);
+        b.enabled = false;
+        host.ReleasePointer();
+        b.enabled = true;
+        Assert.NotEqual(SelectionState.Pressed, b.currentSelectionState);
+        host.PressAt(Centre.X, Centre.Y);
+        host.Input.SetKey(KeyCode.Mouse0, false); // lost between frames...
+        host.PressAt(5, 5);                       // ...then a press elsewhere
+        host.ReleasePointer();
+        Assert.NotEqual(SelectionState.Pressed, b.currentSelectionState);
+        Assert.Equal(1, n);
     }
 
     [Fact]
