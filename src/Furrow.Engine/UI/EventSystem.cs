@@ -22,6 +22,9 @@ public sealed class EventSystem
     private bool _pressed;
     private GameObject? _downTarget, _clickTarget, _dragTarget;
     private Vector2 _lastPos;
+    private bool _dispatchHit;
+    private int _dispatchFrame = -1;
+    private Vector2 _dispatchPos;
     private bool _hasLastPos;
 
     /// <summary>Off: no pointer or shortcut dispatch (hit queries still answer).</summary>
@@ -40,7 +43,17 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a graphic that takes hits (the world behind should ignore it).</summary>
     public static bool IsPointerOverUI() => current.IsPointerOverGameObject();
 
-    public bool IsPointerOverGameObject() => Raycast(World.Current.input.mousePosition) is not null;
+    /// <summary>
+    /// True when a graphic that takes hits is under the pointer now, or was under it at this frame's dispatch
+    /// with the pointer not moved since: a button that hid its panel when clicked still keeps that click
+    /// from reaching the world behind it in this frame's Update.
+    /// </summary>
+    public bool IsPointerOverGameObject()
+    {
+        var pos = World.Current.input.mousePosition;
+        if (_dispatchHit && _dispatchFrame == Time.frameCount && _dispatchPos == pos) return true;
+        return Raycast(pos) is not null;
+    }
 
     /// <summary>The object under the pointer at the last dispatch, or null.</summary>
     public GameObject? hoveredObject => _hoverChain.Count > 0 ? _hoverChain[0] : null;
@@ -88,6 +101,9 @@ public sealed class EventSystem
         UIRegistry.Current.CollectDrawList(_items);
         var hit = RaycastIn(_items, pos);
         var hitGo = hit?.gameObject;
+        _dispatchHit = hit is not null;
+        _dispatchFrame = Time.frameCount;
+        _dispatchPos = pos;
 
         _data.delta = _hasLastPos ? pos - _lastPos : Vector2.Zero;
         _data.position = pos;

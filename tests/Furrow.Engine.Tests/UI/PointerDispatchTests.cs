@@ -199,6 +199,27 @@ public sealed class PointerDispatchTests : UiFixture
     }
 
     [Fact]
+    public void A_click_that_hides_its_panel_still_counts_as_over_the_ui_for_that_frame()
+    {
+        var panel = UIFactory.CreatePanel(canvas, "Popup", Vector2.Zero, new Vector2(400, 300));
+        var close = MakeButton("Close", Vector2.Zero, new Vector2(200, 60), panel);
+        close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        var probe = new GameObject("World").AddComponent<PointerProbe>();
+
+        host.ClickAt(Centre.X, Centre.Y);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(new[] { true, true }, probe.overUi);
+        host.Step();
+        Assert.False(probe.overUi[^1]);
+    }
+
+    private sealed class PointerProbe : Behaviour
+    {
+        public readonly List<bool> overUi = new();
+        private void Update() => overUi.Add(EventSystem.IsPointerOverUI());
+    }
+
+    [Fact]
     public void Hover_and_press_states_tint_the_target_graphic()
     {
         var b = MakeButton("B", Vector2.Zero, new Vector2(200, 100));
