@@ -21,7 +21,7 @@ public sealed class EventSystem
 
     private bool _pressed;
     private GameObject? _downTarget, _clickTarget, _dragTarget;
-    private Vector2 _lastPos;
+    private Vector2 _lastPos, _lastDragPos;
     private bool _dispatchHit;
     private int _dispatchFrame = -1;
     private Vector2 _dispatchPos;
@@ -115,7 +115,12 @@ public sealed class EventSystem
         UpdateHover(hitGo);
 
         if (input.GetKeyDown(KeyCode.Mouse0)) Press(hitGo, pos);
-        if (_pressed && _data.delta != Vector2.Zero && Usable(_dragTarget)) Drag();
+        // Drags report movement since the last drag event (or the press), not since the last frame.
+        if (_pressed && pos != _lastDragPos && Usable(_dragTarget))
+        {
+            _lastDragPos = pos;
+            Drag();
+        }
         if (_pressed && (input.GetKeyUp(KeyCode.Mouse0) || !input.GetKey(KeyCode.Mouse0))) Release(hitGo);
 
         if (input.anyKeyDown) Shortcuts(input);
@@ -138,6 +143,7 @@ public sealed class EventSystem
         if (_pressed) Release(null);
         _pressed = true;
         _data.pressPosition = pos;
+        _lastDragPos = pos;
         _data.dragging = false;
         _data.eligibleForClick = true;
         _downTarget = FindHandler<IPointerDownHandler>(go);
