@@ -272,6 +272,32 @@ public sealed class PointerDispatchTests : UiFixture
     }
 
     [Fact]
+    public void Held_controls_see_down_then_up_without_a_click_when_released_elsewhere()
+    {
+        var pedal = UIFactory.CreateImage(canvas, "Pedal", Vector2.Zero, new Vector2(120, 180));
+        var hold = pedal.gameObject.AddComponent<HoldProbe>();
+        host.Hold(pedal, 0.5f);
+        Assert.Equal(new[] { "down", "up" }, hold.events);
+        Assert.True(hold.heldFrames >= 30);
+
+        host.PressAt(Centre.X, Centre.Y);
+        host.MoveMouse(5, 5);
+        host.Step();
+        host.ReleasePointer();
+        Assert.Equal(new[] { "down", "up", "down", "up" }, hold.events);
+    }
+
+    private sealed class HoldProbe : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> events = new();
+        public int heldFrames;
+        private bool _held;
+        public void OnPointerDown(PointerEventData e) { events.Add("down"); _held = true; }
+        public void OnPointerUp(PointerEventData e) { events.Add("up"); _held = false; }
+        private void Update() { if (_held) heldFrames++; }
+    }
+
+    [Fact]
     public void Clicks_work_while_game_time_is_stopped()
     {
         int n = 0;
