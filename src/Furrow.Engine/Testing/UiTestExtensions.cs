@@ -42,6 +42,15 @@ public static class UiTestExtensions
         host.Step();
     }
 
+    /// <summary>Holds the pointer down on a widget's centre for a span of time, then releases it (on-screen pedals).</summary>
+    public static void Hold(this EngineHost host, Component widget, float seconds)
+    {
+        var c = RectTransform.Of(widget.gameObject).GetScreenRect().center;
+        host.PressAt(c.X, c.Y);
+        host.RunFor(seconds);
+        host.ReleasePointer();
+    }
+
     /// <summary>Releases the pointer where it is and steps a frame.</summary>
     public static void ReleasePointer(this EngineHost host)
     {

@@ -21,7 +21,10 @@ public sealed class EventSystem
 
     private bool _pressed;
     private GameObject? _downTarget, _clickTarget, _dragTarget;
-    private Vector2 _lastPos;
+    private Vector2 _lastPos, _lastDragPos;
+    private bool _dispatchHit;
+    private int _dispatchFrame = -1;
+    private Vector2 _dispatchPos;
     private bool _hasLastPos;
 
     /// <summary>Off: no pointer or shortcut dispatch (hit queries still answer).</summary>
@@ -40,7 +43,17 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a graphic that takes hits (the world behind should ignore it).</summary>
     public static bool IsPointerOverUI() => current.IsPointerOverGameObject();
 
-    public bool IsPointerOverGameObject() => Raycast(World.Current.input.mousePosition) is not null;
+    /// <summary>
+    /// True when a graphic that takes hits is under the pointer now, or was under it at this frame's dispatch
+    /// with the pointer not moved since: a button that hid its panel when clicked still keeps that click
+    /// from reaching the world behind it in this frame's Update.
+    /// </summary>
+    public bool IsPointerOverGameObject()
+    {
+        var pos = World.Current.input.mousePosition;
+        if (_dispatchHit && _dispatchFrame == Time.frameCount && _dispatchPos == pos) return true;
+        return Raycast(pos) is not null;
+    }
 
     /// <summary>The object under the pointer at the last dispatch, or null.</summary>
     public GameObject? hoveredObject => _hoverChain.Count > 0 ? _hoverChain[0] : null;
@@ -88,6 +101,9 @@ public sealed class EventSystem
         UIRegistry.Current.CollectDrawList(_items);
         var hit = RaycastIn(_items, pos);
         var hitGo = hit?.gameObject;
+        _dispatchHit = hit is not null;
+        _dispatchFrame = Time.frameCount;
+        _dispatchPos = pos;
 
         _data.delta = _hasLastPos ? pos - _lastPos : Vector2.Zero;
         _data.position = pos;
@@ -99,7 +115,12 @@ public sealed class EventSystem
         UpdateHover(hitGo);
 
         if (input.GetKeyDown(KeyCode.Mouse0)) Press(hitGo, pos);
-        if (_pressed && _data.delta != Vector2.Zero && Usable(_dragTarget)) Drag();
+        // Drags report movement since the last drag event (or the press), not since the last frame.
+        if (_pressed && pos != _lastDragPos && Usable(_dragTarget))
+        {
+            _lastDragPos = pos;
+            Drag();
+        }
         if (_pressed && (input.GetKeyUp(KeyCode.Mouse0) || !input.GetKey(KeyCode.Mouse0))) Release(hitGo);
 
         if (input.anyKeyDown) Shortcuts(input);
@@ -118,8 +139,11 @@ public sealed class EventSystem
 
     private void Press(GameObject? go, Vector2 pos)
     {
+        // A release we never saw (focus lost mid-press): end that press first, without a click.
+        if (_pressed) Release(null);
         _pressed = true;
         _data.pressPosition = pos;
+        _lastDragPos = pos;
         _data.dragging = false;
         _data.eligibleForClick = true;
         _downTarget = FindHandler<IPointerDownHandler>(go);
@@ -143,6 +167,10 @@ public sealed class EventSystem
     private void Release(GameObject? go)
     {
         if (Usable(_downTarget)) SendAll<IPointerUpHandler>(_downTarget!, static (h, e) => h.OnPointerUp(e));
+        // A selectable disabled mid-press gets no up event; it must not stay pressed.
+        if (_downTarget.IsAlive())
+            foreach (var c in _downTarget.Components)
+                if (c is Selectable sel) sel.ClearPress();
         var clickNow = FindHandler<IPointerClickHandler>(go);
         if (_clickTarget is not null && clickNow == _clickTarget && Usable(_clickTarget))
             SendAll<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e));

@@ -116,6 +116,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerExit(PointerEventData e) => isPointerInside = false;
 
+    internal void ClearPress() => isPointerDown = false;
+
     /// <summary>Forgets the pointer when the widget is hidden mid-press.</summary>
     internal override void OnHierarchyActiveChanged(bool active)
     {

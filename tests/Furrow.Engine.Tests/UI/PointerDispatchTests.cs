@@ -47,6 +47,19 @@ public sealed class PointerDispatchTests : UiFixture
         Assert.Equal(SelectionState.Normal, b.currentSelectionState);
         host.Click(b);
         Assert.Equal(1, n);
+
+        // Disabled mid-press, and a release the window never reported: no click, no button stuck pressed.
+        host.PressAt(Centre.X, Centre.Y);
+        b.enabled = false;
+        host.ReleasePointer();
+        b.enabled = true;
+        Assert.NotEqual(SelectionState.Pressed, b.currentSelectionState);
+        host.PressAt(Centre.X, Centre.Y);
+        host.Input.SetKey(KeyCode.Mouse0, false); // lost between frames...
+        host.PressAt(5, 5);                       // ...then a press elsewhere
+        host.ReleasePointer();
+        Assert.NotEqual(SelectionState.Pressed, b.currentSelectionState);
+        Assert.Equal(1, n);
     }
 
     [Fact]
@@ -186,6 +199,27 @@ public sealed class PointerDispatchTests : UiFixture
     }
 
     [Fact]
+    public void A_click_that_hides_its_panel_still_counts_as_over_the_ui_for_that_frame()
+    {
+        var panel = UIFactory.CreatePanel(canvas, "Popup", Vector2.Zero, new Vector2(400, 300));
+        var close = MakeButton("Close", Vector2.Zero, new Vector2(200, 60), panel);
+        close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        var probe = new GameObject("World").AddComponent<PointerProbe>();
+
+        host.ClickAt(Centre.X, Centre.Y);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(new[] { true, true }, probe.overUi);
+        host.Step();
+        Assert.False(probe.overUi[^1]);
+    }
+
+    private sealed class PointerProbe : Behaviour
+    {
+        public readonly List<bool> overUi = new();
+        private void Update() => overUi.Add(EventSystem.IsPointerOverUI());
+    }
+
+    [Fact]
     public void Hover_and_press_states_tint_the_target_graphic()
     {
         var b = MakeButton("B", Vector2.Zero, new Vector2(200, 100));
@@ -235,6 +269,32 @@ public sealed class PointerDispatchTests : UiFixture
         overlay.gameObject.SetActive(false);
         host.TapKey(KeyCode.Escape);
         Assert.Equal(new[] { "b", "a", "a" }, calls);
+    }
+
+    [Fact]
+    public void Held_controls_see_down_then_up_without_a_click_when_released_elsewhere()
+    {
+        var pedal = UIFactory.CreateImage(canvas, "Pedal", Vector2.Zero, new Vector2(120, 180));
+        var hold = pedal.gameObject.AddComponent<HoldProbe>();
+        host.Hold(pedal, 0.5f);
+        Assert.Equal(new[] { "down", "up" }, hold.events);
+        Assert.True(hold.heldFrames >= 30);
+
+        host.PressAt(Centre.X, Centre.Y);
+        host.MoveMouse(5, 5);
+        host.Step();
+        host.ReleasePointer();
+        Assert.Equal(new[] { "down", "up", "down", "up" }, hold.events);
+    }
+
+    private sealed class HoldProbe : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> events = new();
+        public int heldFrames;
+        private bool _held;
+        public void OnPointerDown(PointerEventData e) { events.Add("down"); _held = true; }
+        public void OnPointerUp(PointerEventData e) { events.Add("up"); _held = false; }
+        private void Update() { if (_held) heldFrames++; }
     }
 
     [Fact]

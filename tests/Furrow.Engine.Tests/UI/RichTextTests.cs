@@ -67,3 +67,16 @@ public sealed class RichTextTests
         return $"#{b.r:X2}{b.g:X2}{b.b:X2}{b.a:X2}";
     }
 }
+
+public sealed class RichTextProperties
+{
+    [FsCheck.Xunit.Property(MaxTest = 500)]
+    public bool Parse_never_throws_and_only_removes_markup(string? s)
+    {
+        var runs = RichText.Parse(s);
+        int len = runs.Sum(r => r.text.Length);
+        if (s is null) return runs.Count == 0;
+        if (!s.Contains('<')) return len == s.Length && (s.Length == 0 ? runs.Count == 0 : runs.Count == 1);
+        return len <= s.Length && runs.All(r => r.text.Length > 0);
+    }
+}
