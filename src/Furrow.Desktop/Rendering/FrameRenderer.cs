@@ -1,4 +1,5 @@
 using Furrow.Desktop.Platform;
+using Furrow.Desktop.UiDrawing;
 using Furrow.Engine;
 using Raylib_cs;
 using EngineCamera = Furrow.Engine.Camera;
@@ -15,6 +16,7 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
     private readonly List<EngineCamera> _cams = new();
     private RenderTexture2D _scaled;
     private int _frame;
@@ -24,6 +26,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _textures = new TextureCache(Stats);
         _world = new WorldRenderer(_textures, Stats);
+        _ui = new UiRenderer(_textures);
     }
 
     public RenderStats Stats { get; } = new();
@@ -82,6 +85,8 @@ internal sealed class FrameRenderer : IDisposable
             foreach (var c in _cams) _world.DrawCamera(c, w, h);
         }
 
+        _ui.Draw(h);
+
         if (++_frame % 300 == 0)
         {
             SweepTargets();
@@ -106,6 +111,7 @@ internal sealed class FrameRenderer : IDisposable
         foreach (var t in _textures.CameraTargets.Values) Raylib.UnloadRenderTexture(t);
         _textures.CameraTargets.Clear();
         if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        _ui.Dispose();
         _world.Dispose();
         _textures.Dispose();
     }

@@ -85,7 +85,11 @@ internal static class SandboxScene
         marker.transform.SetParent(player.transform, false);
         marker.transform.localPosition = new Vector3(0f, 0.8f, 0.3f);
         marker.transform.localScale = new Vector3(0.5f, 0.5f / 1.2f, 0.5f / 2f);
-        var smoke = player.AddComponent<ParticleSystem>();
+        var exhaust = new GameObject("Exhaust");
+        exhaust.transform.SetParent(player.transform, false);
+        exhaust.transform.localPosition = new Vector3(0.35f, 0.6f, -0.7f);
+        exhaust.transform.localRotation = Mathf.Euler(-90f, 0f, 0f);
+        var smoke = exhaust.AddComponent<ParticleSystem>();
         smoke.startColor = new Color(0.9f, 0.9f, 0.9f, 0.8f);
         smoke.endColor = new Color(0.7f, 0.7f, 0.7f, 0f);
         smoke.rateOverTime = 15f;
@@ -95,7 +99,20 @@ internal static class SandboxScene
         var post = Primitives.Create(PrimitiveType.Cylinder, "Post", new Material(Shader.Find("Standard")) { color = new Color(0.4f, 0.6f, 0.95f) }, withCollider: false);
         post.transform.position = new Vector3(5f, 1f, -3f);
 
-        SandboxUi.Build(bench);
+        // A mirror camera behind the player, shown in the corner through a raw image.
+        var mirror = new RenderTexture(256, 144, 16) { name = "Sandbox mirror" };
+        var mirrorCam = new GameObject("Mirror camera") { tag = "MirrorCamera" };
+        mirrorCam.transform.SetParent(player.transform, false);
+        mirrorCam.transform.localPosition = new Vector3(0f, 1.5f, -0.5f);
+        mirrorCam.transform.localRotation = Mathf.Euler(10f, 180f, 0f);
+        var mc = mirrorCam.AddComponent<Camera>();
+        mc.targetTexture = mirror;
+        mc.fieldOfView = 60f;
+
+        // A strip already worked, so the ground blend shows from the first frame.
+        mask.Fill(new RectInt(300, 380, 420, 60), Color.red);
+
+        SandboxUi.Build(bench, mirror);
         yield return 1f;
     }
 }
