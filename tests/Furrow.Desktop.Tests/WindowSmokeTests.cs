@@ -43,7 +43,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             for (int i = 0; i < img.Data.Length; i += 3 * 97) colours.Add(img.Data[i] | (img.Data[i + 1] << 8) | (img.Data[i + 2] << 16));
             Assert.True(colours.Count >= 16, $"{Path.GetFileName(shot)} looks blank: {colours.Count} colours");
         }
-        Assert.Contains("Sandbox: quit hook ran", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
+        // The run ends in whichever scene the tour visits last; what matters is that it quit through the hooks.
+        Assert.Contains("Furrow quit", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
     [Theory]
