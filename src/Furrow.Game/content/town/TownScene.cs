@@ -42,7 +42,7 @@ public static class TownScene
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 50f;
-        cameraObject.transform.position = new Vector3(14f, 16f, 4f);
+        cameraObject.transform.position = new Vector3(10f, 22f, -2f);
         cameraObject.transform.rotation = Mathf.Euler(52f, 30f, 0f);
         var cameraMovement = cameraObject.AddComponent<CameraMovement>();
         cameraMovement.cameraMovementSpeed = 8f;
