@@ -161,9 +161,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Raises the callback on the behaviours of <paramref name="self"/>'s own object. Like the editor engines the
-    /// game was made with, a switched-off behaviour still hears its triggers; an object that is inactive or
-    /// destroyed, or a behaviour torn down already, hears nothing.
+    /// Raises the callback on the behaviours of <paramref name="self"/>'s own object. A switched-off behaviour still
+    /// hears its triggers (so a contact can switch it back on); an object that is inactive or destroyed, or a
+    /// behaviour torn down already, hears nothing.
     /// </summary>
     private static void Deliver(Phase phase, Collider self, Collider other)
     {

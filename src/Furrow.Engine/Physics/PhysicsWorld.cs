@@ -238,6 +238,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.body is null || !c.IsAvailable) continue;
+            c.stepStartCenter = c.box.center;
             _movers.Add(c);
             c.body.colliders.Add(c);
         }
@@ -357,7 +358,7 @@ public sealed partial class PhysicsWorld
                 if (LayersIgnored(c, o)) continue;
                 float yOverlap = MathF.Min(c.aabbMax.Y, o.aabbMax.Y) - MathF.Max(c.aabbMin.Y, o.aabbMin.Y);
                 if (yOverlap <= 1e-3f || o.aabbMax.Y <= c.aabbMin.Y + stepHeight) continue;
-                if (Penetration2D(c.box, o.box, out float d, out var n) && d > bestDepth)
+                if (Penetration2D(c.box, o.box, c.stepStartCenter, out float d, out var n) && d > bestDepth)
                 {
                     bestDepth = d;
                     bestNormal = n;
@@ -367,24 +368,30 @@ public sealed partial class PhysicsWorld
         return bestDepth > 0f;
     }
 
-    /// <summary>Overlap of the two boxes' shadows on the ground plane: the shortest way to push <paramref name="a"/> out.</summary>
-    internal static bool Penetration2D(in Obb a, in Obb b, out float depth, out Vector3 normal)
+    /// <summary>
+    /// Overlap of the two boxes' shadows on the ground plane: the shortest way to push <paramref name="a"/> out, back
+    /// to the side it came from (<paramref name="aBefore"/>, its centre before the step), so a fast body that got
+    /// past the middle of a thin wall is not pushed on through it.
+    /// </summary>
+    internal static bool Penetration2D(in Obb a, in Obb b, Vector3 aBefore, out float depth, out Vector3 normal)
     {
         depth = float.PositiveInfinity;
         normal = Vector3.Zero;
-        var d = b.center - a.center;
+        var d = a.center - b.center;
+        var before = aBefore - b.center;
         for (int k = 0; k < 4; k++)
         {
             var u = GroundAxis(k < 2 ? a : b, k % 2);
-            if (u == Vector3.Zero) continue;
             float ra = a.Radius(u), rb = b.Radius(u);
             float dist = Vector3.Dot(d, u);
-            float overlap = ra + rb - MathF.Abs(dist);
-            if (overlap <= 0f) return false;
-            if (overlap < depth)
+            if (ra + rb - MathF.Abs(dist) <= 0f) return false;
+            float was = Vector3.Dot(before, u);
+            float side = was > 1e-6f ? 1f : was < -1e-6f ? -1f : dist >= 0f ? 1f : -1f;
+            float need = ra + rb - side * dist;
+            if (need < depth)
             {
-                depth = overlap;
-                normal = dist > 0f ? -u : u;
+                depth = need;
+                normal = u * side;
             }
         }
         return normal != Vector3.Zero;

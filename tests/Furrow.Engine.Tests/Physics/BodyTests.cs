@@ -124,6 +124,23 @@ public class BodyTests
         Assert.InRange(Vector3.Dot(rb.velocity, normal), -1e-3f, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void A_fast_body_is_stopped_by_a_thin_fence_not_pushed_through_it(float speed)
+    {
+        using var host = new EngineHost();
+        Make.Box("fence", new Vector3(0, 1, 5), new Vector3(20, 2, 0.1f));
+        var car = Make.Box("car", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = Make.Body(car.gameObject);
+        for (int i = 0; i < 50; i++)
+        {
+            rb.velocity = new Vector3(0, 0, speed); // a driver holding the throttle into the fence
+            host.Step(Time.fixedDeltaTime);
+        }
+        Assert.InRange(car.transform.position.Z, 4.44f, 4.46f);
+    }
+
     [Fact]
     public void Flat_slabs_and_kerbs_are_driven_over_not_pushed_out_of()
     {
