@@ -19,6 +19,7 @@ public class MaskBench
     private float[] _copyTarget = null!;
     private Material _brush = null!;
     private int _step;
+    private Color32[]? _kept;
 
     [GlobalSetup]
     public void Setup()
@@ -53,15 +54,36 @@ public class MaskBench
         return n;
     }
 
-    [Benchmark(Description = "ReadPixels 1024² float -> RGB24, count red on the raw bytes")]
-    public int ReadBackAndCountRaw()
+    [Benchmark(Description = "ReadPixels 1024² float -> RGB24 alone")]
+    public int ReadBackOnly()
     {
         RenderTexture.active = _mask;
         _readable.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
-        var b = _readable.GetPixelData();
+        return _readable.Version;
+    }
+
+    [Benchmark(Description = "ReadPixels, CopyPixels32 into a kept array, count red")]
+    public int ReadBackAndCountKeptArray()
+    {
+        RenderTexture.active = _mask;
+        _readable.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
+        _readable.Apply();
+        _kept ??= new Color32[Size * Size];
+        _readable.CopyPixels32(_kept);
+        var red = new Color32(255, 0, 0, 255);
         int n = 0;
-        for (int i = 0; i < b.Length; i += 3) if (b[i] == 255 && b[i + 1] == 0 && b[i + 2] == 0) n++;
+        var px = _kept;
+        for (int i = 0; i < px.Length; i++) if (px[i] == red) n++;
         return n;
+    }
+
+    [Benchmark(Description = "ReadPixels, CountPixels(red)")]
+    public int ReadBackAndCountPixels()
+    {
+        RenderTexture.active = _mask;
+        _readable.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
+        _readable.Apply();
+        return _readable.CountPixels(new Color32(255, 0, 0, 255));
     }
 
     [Benchmark(Description = "bounded brush blit, 70 x 70 on 1024² float")]

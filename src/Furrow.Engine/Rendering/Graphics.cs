@@ -53,11 +53,17 @@ public static class Graphics
         int w = dest.width;
         bool same = source.width == w && source.height == dest.height;
         bool plain = tint == Vector4.One;
+        if (same && plain && source is RenderTexture whole && region == dest.Bounds && !ReferenceEquals(whole, dest))
+        {
+            // A whole copy is made lazily: see RenderTexture's lazy copies.
+            dest.BecomeCopyOf(whole);
+            return;
+        }
         var dstFloats = dest.GetWritableData(region);
         if (same && source is RenderTexture rs)
         {
             if (ReferenceEquals(rs, dest) && plain) return;
-            var src = rs.ReadOnlyData;
+            var src = rs.GetReadableData(region);
             for (int y = region.y; y < region.yMax; y++)
             {
                 int at = (y * w + region.x) * 4, n = region.width * 4;

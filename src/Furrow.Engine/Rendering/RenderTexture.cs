@@ -54,7 +54,7 @@ public sealed class RenderTexture : Texture
 
     public bool Create()
     {
-        EnsureData();
+        Buffer();
         return true;
     }
 
@@ -63,6 +63,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Frees the CPU pixels; the next use allocates them again, cleared.</summary>
     public void Release()
     {
+        MaterialiseCopies();
+        if (_cowSource is not null) Detach();
         _data = null;
         _created = false;
         MarkDirty(Bounds);
@@ -83,9 +85,16 @@ public sealed class RenderTexture : Texture
         RenderState.Current.pool.Release(temp);
     }
 
+    /// <summary>Called as the pool takes the texture back: its contents stop mattering.</summary>
+    internal void OnReturnedToPool()
+    {
+        MaterialiseCopies();
+        if (_cowSource is not null) Detach();
+    }
+
     // Pixels -----------------------------------------------------------------------------------
 
-    private float[] EnsureData()
+    private float[] Buffer()
     {
         if (_data is null)
         {
@@ -96,16 +105,30 @@ public sealed class RenderTexture : Texture
         return _data;
     }
 
-    /// <summary>All texels, RGBA floats, row 0 first. Reading does not mark anything dirty.</summary>
-    public ReadOnlySpan<float> ReadOnlyData => EnsureData();
+    /// <summary>All texels, RGBA floats, row 0 first. Reading does not mark anything dirty. Valid until the next write to any texture.</summary>
+    public ReadOnlySpan<float> ReadOnlyData => GetReadableArray(Bounds);
 
-    /// <summary>The buffer, valid for reading the texels inside <paramref name="area"/>.</summary>
-    internal float[] GetReadableArray(RectInt area) => EnsureData();
+    /// <summary>The texels, valid for reading inside <paramref name="area"/> (cheaper than <see cref="ReadOnlyData"/> for a small area).</summary>
+    public ReadOnlySpan<float> GetReadableData(RectInt area) => GetReadableArray(area);
 
-    /// <summary>Writable texels of one rectangle's rows: marks that rectangle dirty. Row r of the rectangle starts at ((y + r) * width + x) * 4.</summary>
+    internal float[] GetReadableArray(RectInt area)
+    {
+        if (_cowSource is not null) Own(area);
+        return Buffer();
+    }
+
+    /// <summary>
+    /// Writable texels for one rectangle: marks it dirty. Row r of the rectangle starts at ((y + r) * width + x) * 4.
+    /// Write only inside the rectangle, and before the next call on any texture.
+    /// </summary>
     public Span<float> GetWritableData(RectInt changed)
     {
-        var d = EnsureData();
+        changed = changed.Intersect(Bounds);
+        var d = Buffer();
+        if (changed.IsEmpty) return d;
+        if (_cowSource is not null) Own(changed);
+        if (_cowCopies is { Count: > 0 })
+            foreach (var c in _cowCopies.ToArray()) c.Own(changed);
         MarkDirty(changed);
         return d;
     }
@@ -118,8 +141,8 @@ public sealed class RenderTexture : Texture
 
     internal override Vector4 ReadTexel(int x, int y)
     {
-        var d = EnsureData();
-        return MemoryMarshal.Cast<float, Vector4>(d)[y * _width + x];
+        if (_cowSource is not null && !_owned.Contains(x, y)) return _cowSource.ReadTexel(x, y);
+        return MemoryMarshal.Cast<float, Vector4>(Buffer().AsSpan())[y * _width + x];
     }
 
     /// <summary>Fills the whole texture (or a rectangle) with one colour.</summary>
@@ -132,6 +155,87 @@ public sealed class RenderTexture : Texture
         var texels = MemoryMarshal.Cast<float, Vector4>(GetWritableData(area));
         var v = new Vector4(c.r, c.g, c.b, c.a);
         for (int y = area.y; y < area.yMax; y++) texels.Slice(y * _width + area.x, area.width).Fill(v);
+    }
+
+    // Lazy copies ------------------------------------------------------------------------------
+    //
+    // The brush copies the whole mask into a temporary texture every physics step, then blits a small square
+    // back. Copying 16 MiB fifty times a second would be most of the cost, so a plain same-size blit makes the
+    // destination a lazy copy instead: it reads through to its source, and takes its own copy of a rectangle
+    // only when either side is about to write there (or it is read as a whole). A source is never itself a
+    // lazy copy, so there are no chains.
+
+    private RenderTexture? _cowSource;
+    private RectInt _owned;
+    private List<RenderTexture>? _cowCopies;
+
+    /// <summary>True while this texture reads through to another one (tests and diagnostics).</summary>
+    internal bool IsLazyCopy => _cowSource is not null;
+
+    /// <summary>Makes this texture equal to <paramref name="source"/> (same size) without copying yet.</summary>
+    internal void BecomeCopyOf(RenderTexture source)
+    {
+        MaterialiseCopies();
+        if (_cowSource is not null) Detach();
+        if (source._cowSource is not null) source.MaterialiseAll();
+        source.Buffer();
+        Buffer();
+        _cowSource = source;
+        _owned = default;
+        (source._cowCopies ??= new()).Add(this);
+        MarkDirty(Bounds);
+    }
+
+    /// <summary>Takes this texture's own copy of <paramref name="area"/> from the source; past a quarter of it, of everything.</summary>
+    private void Own(RectInt area)
+    {
+        var src = _cowSource!;
+        area = area.Intersect(Bounds);
+        if (area.IsEmpty) return;
+        if (!_owned.IsEmpty && _owned.Intersect(area) == area) return;
+        var union = _owned.Union(area);
+        if (union.Area * 4 > (long)_width * _height) { MaterialiseAll(); return; }
+        CopyFromSource(src, union, _owned);
+        _owned = union;
+    }
+
+    private void MaterialiseAll()
+    {
+        CopyFromSource(_cowSource!, Bounds, _owned);
+        Detach();
+    }
+
+    private void MaterialiseCopies()
+    {
+        if (_cowCopies is not { Count: > 0 }) return;
+        foreach (var c in _cowCopies.ToArray()) c.MaterialiseAll();
+    }
+
+    private void Detach()
+    {
+        _cowSource!._cowCopies!.Remove(this);
+        _cowSource = null;
+        _owned = default;
+    }
+
+    /// <summary>Copies <paramref name="region"/> from the source, leaving <paramref name="keep"/> (already this texture's own) alone.</summary>
+    private void CopyFromSource(RenderTexture src, RectInt region, RectInt keep)
+    {
+        var from = src.Buffer();
+        var to = Buffer();
+        for (int y = region.y; y < region.yMax; y++)
+        {
+            int row = y * _width;
+            if (keep.IsEmpty || y < keep.y || y >= keep.yMax)
+            {
+                Array.Copy(from, (row + region.x) * 4, to, (row + region.x) * 4, region.width * 4);
+                continue;
+            }
+            int leftEnd = Math.Min(keep.x, region.xMax);
+            if (leftEnd > region.x) Array.Copy(from, (row + region.x) * 4, to, (row + region.x) * 4, (leftEnd - region.x) * 4);
+            int rightStart = Math.Max(keep.xMax, region.x);
+            if (region.xMax > rightStart) Array.Copy(from, (row + rightStart) * 4, to, (row + rightStart) * 4, (region.xMax - rightStart) * 4);
+        }
     }
 
     // Change tracking --------------------------------------------------------------------------
@@ -164,13 +268,15 @@ public sealed class RenderTexture : Texture
     {
         area = area.Intersect(Bounds);
         if (area.IsEmpty) return;
-        var d = EnsureData();
+        var d = GetReadableArray(area);
         for (int r = 0; r < area.height; r++)
             PixelCodec.FloatToRgba32(d.AsSpan(((area.y + r) * _width + area.x) * 4, area.width * 4), into.Slice(r * area.width * 4, area.width * 4));
     }
 
     internal override void OnDestroyedByEngine()
     {
+        MaterialiseCopies();
+        if (_cowSource is not null) Detach();
         _data = null;
         _created = false;
         if (RenderState.Current.active == this) RenderState.Current.active = null;
@@ -218,6 +324,7 @@ internal sealed class TemporaryPool
         if (!t.isTemporary) { Debug.LogWarning($"ReleaseTemporary: '{t.name}' is not a temporary render texture"); return; }
         if (t.inPool) { Debug.LogWarning($"ReleaseTemporary: '{t.name}' was already released"); return; }
         if (RenderTexture.active == t) RenderTexture.active = null;
+        t.OnReturnedToPool();
         t.inPool = true;
         _free.Add(t);
         if (_free.Count > MaxFree)

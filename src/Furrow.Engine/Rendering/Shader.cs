@@ -94,8 +94,9 @@ public abstract class FragmentShader : Shader
         Begin(material, w, h);
         var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector4>(destination.GetWritableData(region));
         bool sameGrid = source.width == w && source.height == h;
+        // The destination is claimed first: if the source is a lazy copy of it, that takes the source's own copy of the region.
         ReadOnlySpan<Vector4> src = sameGrid && source is RenderTexture rs
-            ? System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector4>(rs.ReadOnlyData) : default;
+            ? System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector4>(rs.GetReadableData(region)) : default;
         float iw = 1f / w, ih = 1f / h;
         for (int y = region.y; y < region.yMax; y++)
         {

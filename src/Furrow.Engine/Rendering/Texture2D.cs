@@ -129,6 +129,16 @@ public sealed class Texture2D : Texture
         else PixelCodec.Rgb24ToRgba32(_data, dst);
     }
 
+    /// <summary>
+    /// How many texels equal <paramref name="c"/> exactly (alpha reads 255 on an RGB24 texture). The same answer as
+    /// counting <see cref="GetPixels32"/>, without the 4 MiB array.
+    /// </summary>
+    public int CountPixels(Color32 c)
+    {
+        if (format == TextureFormat.RGBA32) return PixelCodec.CountRgba32(_data, c.Packed);
+        return c.a != 255 ? 0 : PixelCodec.CountRgb24(_data, c.r, c.g, c.b);
+    }
+
     public Color[] GetPixels()
     {
         var p = GetPixels32();
@@ -346,6 +356,57 @@ internal static class PixelCodec
             dst[t * 3 + 1] = ToByte(src[t * 4 + 1]);
             dst[t * 3 + 2] = ToByte(src[t * 4 + 2]);
         }
+    }
+
+    public static int CountRgba32(ReadOnlySpan<byte> data, uint packed)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(data);
+        int n = 0, i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var want = Vector256.Create(packed);
+            ref uint w = ref MemoryMarshal.GetReference(words);
+            for (; i + 8 <= words.Length; i += 8)
+                n += BitOperations.PopCount(Vector256.Equals(Vector256.LoadUnsafe(ref w, (nuint)i), want).ExtractMostSignificantBits());
+        }
+        for (; i < words.Length; i++) if (words[i] == packed) n++;
+        return n;
+    }
+
+    public static int CountRgb24(ReadOnlySpan<byte> data, byte r, byte g, byte b)
+    {
+        int texels = data.Length / 3, n = 0, t = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // 32 texels are 96 bytes: three vectors against the pattern at its three phases. A texel matches
+            // when its three byte-equal bits are all set; those start at every third bit of the 96-bit mask.
+            var p0 = Pattern(r, g, b, 0);
+            var p1 = Pattern(r, g, b, 32);
+            var p2 = Pattern(r, g, b, 64);
+            UInt128 starts = 0;
+            for (int k = 0; k < 32; k++) starts |= (UInt128)1 << (k * 3);
+            ref byte d = ref MemoryMarshal.GetReference(data);
+            for (; t + 32 <= texels; t += 32)
+            {
+                nuint at = (nuint)(t * 3);
+                uint m0 = Vector256.Equals(Vector256.LoadUnsafe(ref d, at), p0).ExtractMostSignificantBits();
+                uint m1 = Vector256.Equals(Vector256.LoadUnsafe(ref d, at + 32), p1).ExtractMostSignificantBits();
+                uint m2 = Vector256.Equals(Vector256.LoadUnsafe(ref d, at + 64), p2).ExtractMostSignificantBits();
+                UInt128 m = m0 | ((UInt128)m1 << 32) | ((UInt128)m2 << 64);
+                var all = m & (m >> 1) & (m >> 2) & starts;
+                n += (int)UInt128.PopCount(all);
+            }
+        }
+        for (; t < texels; t++)
+            if (data[t * 3] == r && data[t * 3 + 1] == g && data[t * 3 + 2] == b) n++;
+        return n;
+    }
+
+    private static Vector256<byte> Pattern(byte r, byte g, byte b, int offset)
+    {
+        Span<byte> p = stackalloc byte[32];
+        for (int i = 0; i < 32; i++) p[i] = ((offset + i) % 3) switch { 0 => r, 1 => g, _ => b };
+        return Vector256.Create((ReadOnlySpan<byte>)p);
     }
 
     public static void Rgba32ToRgb24(ReadOnlySpan<byte> src, Span<byte> dst)

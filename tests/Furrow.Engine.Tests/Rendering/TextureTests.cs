@@ -99,7 +99,24 @@ public sealed class TextureTests : IDisposable
         var px = tex.GetPixels32();
         Assert.Equal(64 * 32, px.Length);
         Assert.Equal((10 + 2 + 2) * 32, px.Count(p => p == Red));
+        Assert.Equal((10 + 2 + 2) * 32, tex.CountPixels(Red));
         Assert.All(px, p => Assert.Equal(255, p.a));
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.RGB24, 37, 29)]
+    [InlineData(TextureFormat.RGBA32, 37, 29)]
+    [InlineData(TextureFormat.RGB24, 64, 64)]
+    public void CountPixels_agrees_with_counting_the_pixel_array(TextureFormat format, int w, int h)
+    {
+        var t = new Texture2D(w, h, format);
+        var rng = new System.Random(w * h);
+        var palette = new[] { Red, new Color32(255, 0, 1, 255), new Color32(0, 255, 0, 255), new Color32(255, 0, 0, 254), new Color32(254, 0, 0, 255) };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) t.SetPixel32(x, y, palette[rng.Next(palette.Length)]);
+        var px = t.GetPixels32();
+        foreach (var c in palette)
+            Assert.Equal(px.Count(p => p == c), t.CountPixels(c));
     }
 
     [Fact]
