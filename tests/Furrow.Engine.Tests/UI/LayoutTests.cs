@@ -71,7 +71,17 @@ public sealed class LayoutTests : UiFixture
 
         mid.gameObject.SetActive(false);
         Assert.Equal(new[] { "Canvas", "Top" }, Canvas.All.Select(c => c.name));
-        Assert.NotNull(top);
+
+        // A canvas nested in another is part of its tree; disabling it hides its subtree.
+        var nested = UIFactory.CreateRect(top, "Nested", Vector2.Zero, new Vector2(50, 50)).gameObject.AddComponent<Canvas>();
+        UIFactory.CreateImage(nested, "Inner", Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(new[] { "Canvas", "Top" }, Canvas.All.Select(c => c.name));
+        var items = new List<UIDrawItem>();
+        UIRegistry.Current.CollectDrawList(items);
+        Assert.Contains(items, i => i.graphic.name == "Inner");
+        nested.enabled = false;
+        UIRegistry.Current.CollectDrawList(items);
+        Assert.DoesNotContain(items, i => i.graphic.name == "Inner");
     }
 
     private static void AssertRect(Rect expected, Rect actual)
