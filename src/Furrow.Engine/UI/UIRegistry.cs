@@ -87,6 +87,8 @@ public sealed class UIRegistry
             if (comps[i].IsDestroyed) continue;
             if (rt is null && comps[i] is RectTransform r) rt = r;
             else if (group is null && comps[i] is CanvasGroup g && g.enabled) group = g;
+            // A disabled canvas inside another hides its subtree, as a disabled root canvas does.
+            else if (!root && comps[i] is Canvas nested && !nested.enabled) return;
         }
         var rect = root ? parentRect : rt is null ? parentRect : rt.Layout(parentRect, scale);
         if (group is not null) gs = CanvasGroup.Apply(gs, group);

@@ -71,7 +71,17 @@ public sealed class LayoutTests : UiFixture
 
         mid.gameObject.SetActive(false);
         Assert.Equal(new[] { "Canvas", "Top" }, Canvas.All.Select(c => c.name));
-        Assert.NotNull(top);
+
+        // A canvas nested in another is part of its tree; disabling it hides its subtree.
+        var nested = UIFactory.CreateRect(top, "Nested", Vector2.Zero, new Vector2(50, 50)).gameObject.AddComponent<Canvas>();
+        UIFactory.CreateImage(nested, "Inner", Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(new[] { "Canvas", "Top" }, Canvas.All.Select(c => c.name));
+        var items = new List<UIDrawItem>();
+        UIRegistry.Current.CollectDrawList(items);
+        Assert.Contains(items, i => i.graphic.name == "Inner");
+        nested.enabled = false;
+        UIRegistry.Current.CollectDrawList(items);
+        Assert.DoesNotContain(items, i => i.graphic.name == "Inner");
     }
 
     private static void AssertRect(Rect expected, Rect actual)
@@ -80,4 +90,29 @@ public sealed class LayoutTests : UiFixture
             && MathF.Abs(expected.width - actual.width) < 1e-3f && MathF.Abs(expected.height - actual.height) < 1e-3f,
             $"expected {expected}, got {actual}");
     }
+}
+
+public sealed class LayoutProperties
+{
+    // Doubling the window doubles every rect: anchors, positions and sizes all scale together, at any depth.
+    [FsCheck.Xunit.Property(MaxTest = 200)]
+    public bool Rects_scale_with_the_window(byte a0, byte a1, byte p0, short x, short y, ushort w, ushort h, byte b0, byte b1, short cx)
+    {
+        using var host = new EngineHost();
+        var canvas = UIFactory.CreateCanvas();
+        var outer = UIFactory.CreateRect(canvas, "Outer", new Vector2(x % 500, y % 300), new Vector2(w % 800, h % 600));
+        outer.anchorMin = new Vector2(a0 / 510f, a1 / 510f);
+        outer.anchorMax = new Vector2(0.5f + a1 / 510f, 0.5f + a0 / 510f);
+        outer.pivot = new Vector2(p0 / 255f, 1f - p0 / 255f);
+        var inner = UIFactory.CreateRect(outer, "Inner", new Vector2(cx % 200, -cx % 100), new Vector2(b0, b1), AnchorPreset.TopRight);
+        inner.pivot = new Vector2(b0 / 255f, b1 / 255f);
+
+        host.SetScreenSize(1280, 720);
+        var small = inner.GetScreenRect();
+        host.SetScreenSize(2560, 1440);
+        var big = inner.GetScreenRect();
+        return Near(big.x, 2 * small.x) && Near(big.y, 2 * small.y) && Near(big.width, 2 * small.width) && Near(big.height, 2 * small.height);
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-2f + 1e-5f * MathF.Abs(b);
 }
