@@ -63,6 +63,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
         Assert.Contains("Sandbox: quit hook ran", log);
         Assert.Contains("Furrow quit", log);
+        // The quit hook's prefs write reached the disk: the stores were flushed before the process ended.
+        Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
     [Fact]

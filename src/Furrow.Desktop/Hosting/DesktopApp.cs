@@ -21,30 +21,24 @@ internal sealed class DesktopApp
     private readonly DesktopOptions _o;
     private volatile bool _signalQuit;
     private string _dataDir = "";
-    private LocalFileLog? _log;
+    private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
 
     public DesktopApp(DesktopOptions options) => _o = options;
 
-    public string? LogPath => _log?.Path;
+    public string? LogPath => _log?.FilePath;
 
     public int Run()
     {
-        _dataDir = LocalDataFolder.Resolve(_o.DataDir);
-        try { Directory.CreateDirectory(_dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        _dataDir = DataFolder.ResolveRoot(_o.DataDir);
+        if (!GameLock.TryAcquire(_dataDir, out var gameLock, out var reason))
         {
-            Console.Error.WriteLine($"furrow: cannot use the data folder {_dataDir}: {e.Message}");
+            Console.Error.WriteLine($"furrow: {reason}");
             return ExitDataFolder;
         }
-        using var runLock = LocalRunLock.TryAcquire(_dataDir);
-        if (runLock is null)
-        {
-            Console.Error.WriteLine($"furrow: another Furrow is already running with the data folder {_dataDir}");
-            return ExitDataFolder;
-        }
+        using var runLock = gameLock;
 
-        _log = new LocalFileLog(_dataDir);
+        _log = new FileLogSink(_dataDir);
         Debug.AddSink(_log);
         var console = new ConsoleLogSink();
         if (_o.Dev) Debug.AddSink(console);
@@ -57,7 +51,7 @@ internal sealed class DesktopApp
             // The frame loop's last line of defence: log the stack, save what can be saved, say so in one line.
             Debug.LogException(e);
             FlushStoresBestEffort();
-            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.Path})");
+            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.FilePath})");
             return ExitFailure;
         }
         finally

@@ -25,6 +25,27 @@ internal sealed class Shaders : IDisposable
         }
         """;
 
+    // Many copies of one mesh and material in one draw: the model matrix comes per instance.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec2 fragMaskCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragMaskCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string Lighting = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -72,6 +93,8 @@ internal sealed class Shaders : IDisposable
 
     public Shader Lit { get; private set; }
     public Shader Ground { get; private set; }
+    public Shader Instanced { get; private set; }
+    public LitLocations InstancedLoc { get; private set; }
     public LitLocations LitLoc { get; private set; }
     public LitLocations GroundLoc { get; private set; }
 
@@ -81,9 +104,14 @@ internal sealed class Shaders : IDisposable
     {
         Lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
         Ground = Raylib.LoadShaderFromMemory(LitVertex, GroundFragment);
-        if (!Raylib.IsShaderValid(Lit) || !Raylib.IsShaderValid(Ground)) throw new InvalidOperationException("the GLSL 330 shaders did not compile");
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, LitFragment);
+        if (!Raylib.IsShaderValid(Lit) || !Raylib.IsShaderValid(Ground) || !Raylib.IsShaderValid(Instanced))
+            throw new InvalidOperationException("the GLSL 330 shaders did not compile");
         LitLoc = Locate(Lit);
         GroundLoc = Locate(Ground);
+        InstancedLoc = Locate(Instanced);
+        // raylib 5.5 sends per-instance matrices to the attribute found at the model-matrix slot.
+        unsafe { Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform"); }
     }
 
     private static LitLocations Locate(Shader s) => new(
@@ -94,6 +122,8 @@ internal sealed class Shaders : IDisposable
     {
         if (Lit.Id != 0) Raylib.UnloadShader(Lit);
         if (Ground.Id != 0) Raylib.UnloadShader(Ground);
+        if (Instanced.Id != 0) Raylib.UnloadShader(Instanced);
+        Instanced = default;
         Lit = default;
         Ground = default;
     }

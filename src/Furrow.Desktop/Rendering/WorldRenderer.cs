@@ -22,7 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly RenderStats _stats;
     private readonly List<(Renderer R, float Distance)> _late = new();
-    private RlMaterial _lit, _ground;
+    private RlMaterial _lit, _ground, _instanced;
     private bool _loaded;
 
     public WorldRenderer(TextureCache textures, RenderStats stats)
@@ -39,6 +39,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lit.Shader = _shaders.Lit;
         _ground = Raylib.LoadMaterialDefault();
         _ground.Shader = _shaders.Ground;
+        _instanced = Raylib.LoadMaterialDefault();
+        _instanced.Shader = _shaders.Instanced;
         _loaded = true;
     }
 
@@ -105,7 +107,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = RaylibSpace.Rgb(sun.color) * sun.intensity;
         }
         var ambient = RaylibSpace.Rgb(RenderSettings.ambientLight);
-        foreach (var (s, loc) in new[] { (_shaders.Lit, _shaders.LitLoc), (_shaders.Ground, _shaders.GroundLoc) })
+        foreach (var (s, loc) in new[] { (_shaders.Lit, _shaders.LitLoc), (_shaders.Ground, _shaders.GroundLoc), (_shaders.Instanced, _shaders.InstancedLoc) })
         {
             Raylib.SetShaderValue(s, loc.SunDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, loc.SunColor, colour, ShaderUniformDataType.Vec3);
@@ -113,22 +115,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public Renderer First = null!;
+        public readonly List<Matrix4x4> Models = new();
+        public int Frame;
+    }
+
+    private readonly Dictionary<(Engine.Mesh, EngineMaterial), Batch> _batches = new();
+    private readonly List<Batch> _active = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private int _pass;
+
     private void DrawRenderers(EngineCamera cam, Vector3 camPos)
     {
         int drawn = 0;
+        _pass++;
         _late.Clear();
+        _active.Clear();
         var list = RenderRegistry.Current.Renderers.AsSpan();
         for (int i = 0; i < list.Length; i++)
         {
             var r = list[i];
             if (!r.IsVisible || (cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var m = r.sharedMaterial;
-            if (m is not null && (m.renderQueue >= 2500 || m.color.a < 0.999f))
+            var m = r.sharedMaterial ?? Primitives.DefaultMaterial;
+            if (m.renderQueue >= 2500 || m.color.a < 0.999f)
             {
                 _late.Add((r, Vector3.DistanceSquared(camPos, r.transform.position)));
                 continue;
             }
-            if (Draw(r)) drawn++;
+            // Opaque things sharing a mesh and a material are drawn together, one instance each.
+            if (r is not MeshRenderer mr || IsGround(m) || mr.Mesh is not { } mesh)
+            {
+                if (Draw(r)) drawn++;
+                continue;
+            }
+            if (!_batches.TryGetValue((mesh, m), out var b)) _batches[(mesh, m)] = b = new Batch { Mesh = mesh, Material = m };
+            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.First = r; _active.Add(b); }
+            b.Models.Add(RaylibSpace.Model(r.transform.localToWorldMatrix));
+        }
+        foreach (var b in _active)
+        {
+            if (b.Models.Count == 1) { if (Draw(b.First)) drawn++; continue; }
+            if (DrawInstanced(b)) drawn += b.Models.Count;
         }
         // See-through things last, far to near, so they blend over what is behind them.
         if (_late.Count > 0)
@@ -141,6 +172,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var (r, _) in _late) if (Draw(r)) drawn++;
         }
         _stats.LastDrawCount = drawn;
+        if (_batches.Count > 4096) _batches.Clear();
+    }
+
+    private bool DrawInstanced(Batch b)
+    {
+        if (!_meshes.TryGet(b.Mesh, out var gpu)) return false;
+        var m = b.Material;
+        int n = b.Models.Count;
+        if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
+        // Instance matrices go up in raylib's layout, as for a single draw.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Models).CopyTo(_instanceBuffer);
+        _instanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
+        _instanced.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
+        SetUv(_shaders.Instanced, _shaders.InstancedLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
+        fixed (Matrix4x4* p = _instanceBuffer) Raylib.DrawMeshInstanced(gpu, _instanced, p, n);
+        return true;
     }
 
     private bool Draw(Renderer r)
@@ -215,6 +262,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The maps array is ours; the textures in it belong to the texture cache, so UnloadMaterial is not used.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_ground.Maps);
+        Raylib.MemFree(_instanced.Maps);
         _shaders.Dispose();
         _loaded = false;
     }

@@ -163,6 +163,11 @@ internal sealed class SandboxMover : Behaviour
 internal sealed class SandboxQuitHook : Behaviour
 {
     public const string LogLine = "Sandbox: quit hook ran";
+    public const string PrefsKey = "SandboxQuitCount";
 
-    private void OnApplicationQuit() => Debug.Log(LogLine);
+    private void OnApplicationQuit()
+    {
+        PlayerPrefs.SetInt(PrefsKey, PlayerPrefs.GetInt(PrefsKey) + 1);
+        Debug.Log(LogLine);
+    }
 }
