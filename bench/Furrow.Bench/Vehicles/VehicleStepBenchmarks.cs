@@ -7,15 +7,17 @@ using Furrow.Facilities.Vehicles;
 namespace Furrow.Bench.Vehicles;
 
 /// <summary>
-/// One physics step of 20 driven vehicles, each towing a trailer (handling, fuel, motion, towed kinematics),
-/// against the bare handling model of 20 vehicles as the baseline.
+/// One physics step of 20 driven vehicles, each towing a trailer on a hitch joint: the vehicles' handling,
+/// fuel and motion, then the physics step that integrates their bodies and places the trailers. The bare
+/// handling model of 20 vehicles is the baseline; the joint-less towing path is measured beside it.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class VehicleStepBenchmarks
 {
+    private const int N = 20;
     private EngineHost _host = null!;
-    private VehicleController[] _vehicles = null!;
+    private VehicleController[] _physics = null!, _plain = null!;
     private VehicleHandling[] _handling = null!;
     private readonly DriveInput _input = new(1f, 0f, 0.5f);
     private readonly DriveConditions _cond = new() { EngineRunning = true, TopSpeedKmh = 40f, Towing = true };
@@ -24,25 +26,45 @@ public class VehicleStepBenchmarks
     public void Setup()
     {
         _host = new EngineHost();
-        _vehicles = new VehicleController[20];
-        for (int i = 0; i < 20; i++)
+        // Two fleets side by side; the joint-less one has no bodies, so the physics step never sees it.
+        _plain = Fleet(physics: false, z: 0f);
+        _physics = Fleet(physics: true, z: 400f);
+        _handling = new VehicleHandling[N];
+    }
+
+    private VehicleController[] Fleet(bool physics, float z)
+    {
+        var list = new VehicleController[N];
+        for (int i = 0; i < N; i++)
         {
             var go = new GameObject("Tractor" + i);
-            go.transform.position = new Vector3(i * 40f, 0f, 0f);
+            go.transform.position = new Vector3(i * 40f, 0f, z);
+            if (physics)
+            {
+                go.AddComponent<Rigidbody>().mass = 4500f;
+                go.AddComponent<BoxCollider>().size = new Vector3(2.3f, 2.6f, 4.2f);
+            }
             var v = go.AddComponent<VehicleController>();
             v.StartEngine();
             v.ExternalInput = new DriveInput(1f, 0f, 0.4f + i * 0.01f);
             v.FuelTankCapacity = 1e9f;
             v.FuelTank = 1e9f;
             var tgo = new GameObject("Trailer" + i);
-            tgo.transform.position = go.transform.TransformPoint(new Vector3(0f, 0f, -2.5f));
+            tgo.transform.position = go.transform.TransformPoint(new Vector3(0f, 0f, -6f));
+            if (physics)
+            {
+                tgo.AddComponent<Rigidbody>().mass = 2500f;
+                tgo.AddComponent<BoxCollider>().size = new Vector3(2.4f, 1.6f, 4.8f);
+                var h = tgo.AddComponent<HingeJoint>();
+                h.anchor = new Vector3(0f, 0f, 3.5f);
+            }
             var t = tgo.AddComponent<VehicleTrailer>();
-            _vehicles[i] = v;
-            _host.Step();
+            list[i] = v;
+            EngineLoop.Step(1f / 60f);
             t.AttachTrailer(v);
         }
-        _host.RunFor(2f);
-        _handling = new VehicleHandling[20];
+        for (int i = 0; i < 120; i++) EngineLoop.Step(1f / 60f);
+        return list;
     }
 
     [GlobalCleanup]
@@ -61,13 +83,26 @@ public class VehicleStepBenchmarks
     }
 
     [Benchmark]
-    public float Physics_step_20_vehicles_20_trailers()
+    public float Step_20_vehicles_20_trailers_on_hitch_joints_with_physics()
     {
         float s = 0f;
-        for (int i = 0; i < _vehicles.Length; i++)
+        for (int i = 0; i < _physics.Length; i++)
         {
-            _vehicles[i].Step(Time.FixedStep);
-            s += _vehicles[i].Speed;
+            _physics[i].Step(Time.FixedStep);
+            s += _physics[i].Speed;
+        }
+        PhysicsWorld.Current.Step(Time.FixedStep);
+        return s;
+    }
+
+    [Benchmark]
+    public float Step_20_vehicles_20_trailers_without_physics()
+    {
+        float s = 0f;
+        for (int i = 0; i < _plain.Length; i++)
+        {
+            _plain[i].Step(Time.FixedStep);
+            s += _plain[i].Speed;
         }
         return s;
     }

@@ -60,7 +60,8 @@ public struct VehicleHandling
         // Steering: the wheels chase the asked angle at a finite rate, and the lock narrows with speed.
         float limit = SteerLimit(Speed, p);
         float wanted = input.Steer * limit;
-        float rate = MathF.Abs(wanted) < MathF.Abs(SteerAngle) || MathF.Sign(wanted) != MathF.Sign(SteerAngle) ? p.SteerReturnRate : p.SteerRate;
+        bool returning = SteerAngle != 0f && (MathF.Abs(wanted) < MathF.Abs(SteerAngle) || MathF.Sign(wanted) != MathF.Sign(SteerAngle));
+        float rate = returning ? p.SteerReturnRate : p.SteerRate;
         SteerAngle = MoveTowards(SteerAngle, wanted, rate * dt);
         SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
 
