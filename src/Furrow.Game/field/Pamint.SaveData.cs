@@ -72,12 +72,13 @@ public partial class Pamint
         if (plantStage.Count > 0) SaveFile.Save(key + " Stage", plantStage.Count, file);
     }
 
-    private void LoadTerrainData()
+    internal void LoadTerrainData()
     {
         Debug.Log("Test14");
         _badInputReported = false;
         if (_splatMap is null) _splatMap = NewMask();
-        saveTex = toReadableTexture(_splatMap);
+        // The worked-area image, when there is one, is decoded into this texture.
+        if (saveTex is null || !saveTex.IsAlive()) saveTex = new Texture2D(_splatMap.width, _splatMap.height, TextureFormat.RGB24, false);
         string n = name;
         string file = FarmFile;
 
@@ -85,11 +86,12 @@ public partial class Pamint
         {
             if (WorkedAreaImage.TryLoad(WorkedAreaFile, saveTex))
             {
-                var temp = RenderTexture.GetTemporary(saveTex.width, saveTex.height, 0, RenderTextureFormat.ARGBFloat);
-                Graphics.Blit(saveTex, temp);
-                Graphics.Blit(temp, _splatMap);
+                // Straight into the mask: a temporary of the image's size would keep another 16 MiB in the pool
+                // for a copy that changes nothing (the blit resamples when the sizes differ).
+                Graphics.Blit(saveTex, _splatMap);
                 if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
-                RenderTexture.ReleaseTemporary(temp);
+                _savedMask = _splatMap;
+                _savedMaskVersion = _splatMap.Version;
             }
             else
             {

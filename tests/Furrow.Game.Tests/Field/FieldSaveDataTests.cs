@@ -145,6 +145,26 @@ public sealed class FieldSaveDataTests : IDisposable
     }
 
     [Fact]
+    public void Saving_an_unchanged_field_again_writes_no_file()
+    {
+        var f = Field();
+        f.GetComponent<CreatePlants>()!.CreateGrid(0);
+        FieldFixture.Paint(f, 2000);
+        f.SaveTerrainData();
+        _host.Step();
+
+        long writes = AtomicFile.WriteCount;
+        f.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(writes, AtomicFile.WriteCount);
+
+        FieldFixture.Paint(f, 2001);
+        f.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(writes + 1, AtomicFile.WriteCount);
+    }
+
+    [Fact]
     public void A_locked_field_neither_saves_nor_resets()
     {
         var f = Field(configure: p => p.unlocked = false);
