@@ -8,7 +8,7 @@ namespace Furrow.Engine;
 public static class EngineLoop
 {
     /// <summary>The physics step (integration and trigger callbacks) for one fixed step; set by the physics layer.</summary>
-    public static Action? PhysicsStep;
+    public static Action? PhysicsStep = PhysicsWorld.StepCurrent;
 
     /// <summary>UI pointer and key dispatch; set by the UI layer.</summary>
     public static Action? UiDispatch;

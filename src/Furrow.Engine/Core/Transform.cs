@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Bumps on every change of this transform's world placement (renderers and physics cache by it).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumps on every transform change anywhere (physics skips re-syncing when nothing moved).</summary>
+    internal static int GlobalVersion;
+
     public Transform? parent
     {
         get => _parent;
@@ -254,6 +257,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        GlobalVersion++;
         hasChanged = true;
         Version++;
         if (_worldDirty) { MarkChildrenDirty(); return; }

@@ -1,0 +1,38 @@
+namespace Furrow.Bench.Grid;
+
+/// <summary>The baseline: the search with a plain open list scanned whole at every step.</summary>
+internal static class LiteralGridSearch
+{
+    public static List<Point> Search(global::Grid grid, Point start, Point end, bool isAgent)
+    {
+        var open = new List<Point>();
+        var g = new Dictionary<Point, float>();
+        var f = new Dictionary<Point, float>();
+        var parent = new Dictionary<Point, Point?>();
+
+        open.Add(start);
+        g[start] = 0f;
+        f[start] = 0f;
+        parent[start] = null;
+
+        while (open.Count > 0)
+        {
+            var current = GridSearch.GetClosestVertex(open, f);
+            open.Remove(current);
+            if (current.Equals(end)) return GridSearch.GeneratePath(parent, current);
+
+            foreach (var n in grid.GetAdjacentCells(current, isAgent))
+            {
+                float newCost = g[current] + grid.GetCostOfEnteringCell(n);
+                if (!g.TryGetValue(n, out var old) || newCost < old)
+                {
+                    g[n] = newCost;
+                    open.Add(n);
+                    f[n] = newCost + GridSearch.ManhattanDiscance(end, n);
+                    parent[n] = current;
+                }
+            }
+        }
+        return new List<Point>();
+    }
+}

@@ -1,0 +1,48 @@
+using Furrow.Desktop.Sandbox;
+using Furrow.Engine;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// The one place that registers every scene the executable can show. Game content registers through its own
+/// static methods; they are all called from here, once per process.
+/// </summary>
+internal static class ContentRegistry
+{
+    private static bool s_done;
+
+    /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, SandboxScene.Name];
+
+    public static void RegisterAll()
+    {
+        if (s_done) return;
+        s_done = true;
+        SandboxScene.Register();
+        SandboxScene.RegisterBench();
+        Furrow.Facilities.Showcase.FacilityShowcase.Register();
+        // Game content: each area registers its scenes through a static method.
+    }
+
+    /// <summary>"MainMenu" when the game registered it, otherwise the sandbox; --scene picks any registered one.</summary>
+    public static string? ChooseStartScene(string? requested, out string? error)
+    {
+        error = null;
+        if (requested is not null)
+        {
+            if (SceneManager.IsRegistered(requested)) return requested;
+            error = $"unknown scene '{requested}'; registered: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))}";
+            return null;
+        }
+        return SceneManager.IsRegistered("MainMenu") ? "MainMenu" : SandboxScene.Name;
+    }
+
+    /// <summary>The start scene first, then every other standalone scene that is registered.</summary>
+    public static List<string> SmokeScenes(string start)
+    {
+        var l = new List<string> { start };
+        foreach (var s in StandaloneScenes)
+            if (!l.Contains(s) && SceneManager.IsRegistered(s)) l.Add(s);
+        return l;
+    }
+}

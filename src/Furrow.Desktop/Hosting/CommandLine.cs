@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Furrow.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public bool Dev { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public bool SmokeTest { get; init; }
+    public float? ScreenshotAfterSeconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Demo { get; init; }
+    public bool Help { get; init; }
+    public string? Scene { get; init; }
+    public int? BenchFrames { get; init; }
+    public bool Msaa { get; init; }
+    public bool NoVsync { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or a message for a bad command line.</summary>
+internal readonly record struct ParseResult(DesktopOptions? Options, string? Error);
+
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: furrow [options]
+
+          --data-dir DIR                 keep settings, saves and logs in DIR
+                                         (default: $FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow)
+          --windowed WxH                 open a window of that size, e.g. --windowed 1600x900
+          --scene NAME                   start in another registered scene (e.g. Sandbox, Town)
+          --dev                          development build: log to the console, developer keys on
+          --demo                         let the autopilot play
+          --msaa                         4x multisample anti-aliasing (off by default)
+          --no-vsync                     do not wait for the display between frames
+          --smoke-test                   load every scene, save screenshots, exit 0 when all drew
+          --screenshot-after SECONDS PATH  save a screenshot to PATH after SECONDS, then quit
+          --bench-frames N               draw N frames of the benchmark scene, print the median frame time
+          --help                         show this text
+
+        Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--dev":
+                    o = o with { Dev = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--smoke-test":
+                    o = o with { SmokeTest = true };
+                    break;
+                case "--no-vsync":
+                    o = o with { NoVsync = true };
+                    break;
+                case "--data-dir":
+                {
+                    var d = Next();
+                    if (string.IsNullOrWhiteSpace(d)) return Fail("--data-dir needs a folder");
+                    o = o with { DataDir = d };
+                    break;
+                }
+                case "--scene":
+                {
+                    var s = Next();
+                    if (string.IsNullOrWhiteSpace(s)) return Fail("--scene needs a scene name");
+                    o = o with { Scene = s };
+                    break;
+                }
+                case "--windowed":
+                {
+                    var s = Next();
+                    if (s is null || !TryParseSize(s, out int w, out int h))
+                        return Fail("--windowed needs a size such as 1280x720 (at least 320x240, at most 16384 a side)");
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                case "--msaa":
+                    o = o with { Msaa = true };
+                    break;
+                case "--screenshot-after":
+                {
+                    var s = Next();
+                    if (s is null || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float secs)
+                        || !float.IsFinite(secs) || secs < 0f || secs > 86400f)
+                        return Fail("--screenshot-after needs SECONDS (0 to 86400) and a PATH");
+                    var p = Next();
+                    if (string.IsNullOrWhiteSpace(p)) return Fail("--screenshot-after needs SECONDS and a PATH");
+                    if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--screenshot-after PATH must end in .png");
+                    o = o with { ScreenshotAfterSeconds = secs, ScreenshotPath = p };
+                    break;
+                }
+                case "--bench-frames":
+                {
+                    var s = Next();
+                    if (s is null || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
+                        return Fail("--bench-frames needs a frame count (1 to 1000000)");
+                    o = o with { BenchFrames = n };
+                    break;
+                }
+                default:
+                    return Fail($"unknown option '{a}'");
+            }
+        }
+        return new ParseResult(o, null);
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+
+    internal static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == s.Length - 1) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
+        return w is >= 320 and <= 16384 && h is >= 240 and <= 16384;
+    }
+}

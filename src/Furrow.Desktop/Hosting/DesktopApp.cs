@@ -1,0 +1,213 @@
+using System.Runtime.InteropServices;
+using Furrow.Desktop.Audio;
+using Furrow.Desktop.Platform;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Hosting;
+
+/// <summary>
+/// The whole life of the desktop game: data folder and lock, log, content, window, the frame loop, and a clean
+/// quit on every way out (close button, signals, Application.Quit, a crash).
+/// </summary>
+internal sealed class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitDataFolder = 3;
+
+    private readonly DesktopOptions _o;
+    private volatile bool _signalQuit;
+    private string _dataDir = "";
+    private FileLogSink? _log;
+    private (int W, int H, bool Full)? _resolutionRequest;
+
+    public DesktopApp(DesktopOptions options) => _o = options;
+
+    public string? LogPath => _log?.FilePath;
+
+    public int Run()
+    {
+        _dataDir = DataFolder.ResolveRoot(_o.DataDir);
+        if (!GameLock.TryAcquire(_dataDir, out var gameLock, out var reason))
+        {
+            Console.Error.WriteLine($"furrow: {reason}");
+            return ExitDataFolder;
+        }
+        using var runLock = gameLock;
+
+        _log = new FileLogSink(_dataDir);
+        Debug.AddSink(_log);
+        var console = new ConsoleLogSink();
+        if (_o.Dev) Debug.AddSink(console);
+        try
+        {
+            return RunWithLog();
+        }
+        catch (Exception e)
+        {
+            // The frame loop's last line of defence: log the stack, save what can be saved, say so in one line.
+            Debug.LogException(e);
+            FlushStoresBestEffort();
+            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.FilePath})");
+            return ExitFailure;
+        }
+        finally
+        {
+            Debug.RemoveSink(console);
+            Debug.RemoveSink(_log);
+            _log.Dispose();
+        }
+    }
+
+    private int RunWithLog()
+    {
+        Debug.isDebugBuild = _o.Dev;
+        Debug.Log($"Furrow starting; data folder {_dataDir}");
+        World.Reset(_dataDir);
+        ContentRegistry.RegisterAll();
+
+        string? sceneError = null;
+        string? start = _o.BenchFrames is not null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        if (start is null)
+        {
+            Console.Error.WriteLine($"furrow: {sceneError}");
+            return ExitUsage;
+        }
+        if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
+
+        bool quitEnded = false;
+        void OnQuitted() => quitEnded = true;
+        Application.Quitted += OnQuitted;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
+
+        var window = new GameWindow();
+        var renderer = new FrameRenderer();
+        var audio = new AudioBackend();
+        try
+        {
+            int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
+            bool vsync = !_o.NoVsync && _o.BenchFrames is null;
+            window.Open(w, h, vsync, _o.Msaa);
+            audio.Init();
+            Screen.SetSize(window.RenderWidth, window.RenderHeight);
+            Screen.fullScreen = false;
+
+            SmokeRun? smoke = null;
+            if (_o.SmokeTest)
+            {
+                smoke = new SmokeRun(ContentRegistry.SmokeScenes(start), _dataDir);
+                Debug.AddSink(smoke);
+            }
+            else SceneManager.LoadSceneAsync(start);
+
+            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
+            var feeder = new InputFeeder();
+            double started = Raylib.GetTime();
+            bool shotTaken = false, announced = false;
+            int exit = ExitOk;
+
+            while (true)
+            {
+                if (_signalQuit || Raylib.WindowShouldClose()) Application.Quit();
+                if (quitEnded || !Application.isPlaying) break;
+
+                window.UpdatePause();
+                ApplyResolutionRequest(window);
+                feeder.Feed(Input.State, window.RenderHeight);
+                if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
+                Screen.SetSize(window.RenderWidth, window.RenderHeight);
+
+                float dt = Raylib.GetFrameTime();
+                smoke?.BeforeStep(dt);
+                bench?.BeginFrame();
+                EngineLoop.Step(dt);
+                if (quitEnded || !Application.isPlaying) break;
+                audio.Update();
+
+                renderer.DrawOffscreen(window);
+                Raylib.BeginDrawing();
+                renderer.Draw(window);
+                smoke?.AfterDraw();
+                if (feeder.ScreenshotRequested) SaveUserScreenshot();
+                if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
+                {
+                    shotTaken = true;
+                    var cap = Screenshots.Save(_o.ScreenshotPath!);
+                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_o.ScreenshotPath}" : $"furrow: could not save {_o.ScreenshotPath}");
+                    if (!cap.Saved) exit = ExitFailure;
+                }
+                Raylib.EndDrawing();
+                bench?.EndFrame();
+
+                if (!announced && SceneManager.GetActiveScene().name == start)
+                {
+                    announced = true;
+                    Console.WriteLine($"furrow: running {start} (pid {Environment.ProcessId})");
+                }
+                if (shotTaken) Application.Quit();
+                if (smoke is { Done: true }) Application.Quit();
+                if (bench is { Done: true }) Application.Quit();
+            }
+
+            if (smoke is not null)
+            {
+                Debug.RemoveSink(smoke);
+                foreach (var f in smoke.Failures) Console.Error.WriteLine($"smoke: FAILED {f}");
+                if (smoke.Failures.Count > 0 || smoke.Screenshots.Count == 0) exit = ExitFailure;
+                else Console.WriteLine($"smoke: all {smoke.Screenshots.Count} scenes loaded and drew");
+            }
+            bench?.Report(Console.Out);
+            Debug.Log("Furrow quit");
+            return exit;
+        }
+        finally
+        {
+            Application.Quitted -= OnQuitted;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            Screen.ResolutionRequested = null;
+            audio.Dispose();
+            renderer.Dispose();
+            window.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext ctx)
+    {
+        // Signals arrive on another thread: the loop quits on its own thread at the top of the next frame.
+        ctx.Cancel = true;
+        _signalQuit = true;
+    }
+
+    private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) Debug.LogException(ex);
+        FlushStoresBestEffort();
+        _log?.Flush();
+    }
+
+    private static void FlushStoresBestEffort()
+    {
+        try { World.Current.stores.FlushAll(); }
+        catch (Exception) { /* already crashing: what could be saved was tried */ }
+    }
+
+    private void ApplyResolutionRequest(GameWindow window)
+    {
+        if (_resolutionRequest is not { } r) return;
+        _resolutionRequest = null;
+        window.ApplyResolutionRequest(r.W, r.H);
+    }
+
+    private void SaveUserScreenshot()
+    {
+        var path = Screenshots.NewPathIn(_dataDir);
+        var cap = Screenshots.Save(path);
+        Debug.Log(cap.Saved ? $"Screenshot saved to {path}" : $"Screenshot could not be saved to {path}");
+    }
+}

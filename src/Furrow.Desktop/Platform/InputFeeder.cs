@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text;
+using Furrow.Engine;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Platform;
+
+/// <summary>
+/// Copies raylib's input of this frame into the engine's <see cref="InputState"/>. The keys the window itself
+/// answers (F11, Alt+Enter, F12) are swallowed, so the game never sees them.
+/// </summary>
+internal sealed class InputFeeder
+{
+    private const float StickDeadZone = 0.15f;
+    private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _tappedThisFrame = new();
+    private bool _enterSwallowed;
+    private bool _stickAxesSet;
+
+    /// <summary>Set when the player asked for full screen this frame (F11 or Alt+Enter).</summary>
+    public bool FullScreenToggleRequested { get; private set; }
+
+    /// <summary>Set when F12 went down this frame.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
+    public void Feed(InputState s, int renderHeight)
+    {
+        FullScreenToggleRequested = false;
+        ScreenshotRequested = false;
+
+        // Keys pressed and released between two polls only show up in the pressed queue: they become taps.
+        _tappedThisFrame.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tappedThisFrame.Add((KeyboardKey)k);
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tappedThisFrame.Contains(KeyboardKey.F11)) FullScreenToggleRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) || _tappedThisFrame.Contains(KeyboardKey.F12)) ScreenshotRequested = true;
+        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || _tappedThisFrame.Contains(KeyboardKey.Enter)))
+        {
+            FullScreenToggleRequested = true;
+            _enterSwallowed = true;
+        }
+        if (_enterSwallowed && !Raylib.IsKeyDown(KeyboardKey.Enter)) _enterSwallowed = false;
+
+        foreach (var (rk, key) in KeyMap.Keys)
+        {
+            if (rk is KeyboardKey.F11 or KeyboardKey.F12) continue;
+            if (rk == KeyboardKey.Enter && _enterSwallowed) { s.SetKey(key, false); continue; }
+            bool down = Raylib.IsKeyDown(rk);
+            if (!down && _tappedThisFrame.Contains(rk) && !s.GetKey(key)) s.TapKey(key);
+            else s.SetKey(key, down);
+        }
+
+        // The engine's pointer origin is the bottom left.
+        var m = Raylib.GetMousePosition();
+        s.mousePosition = new Vector2(m.X, renderHeight - m.Y);
+        s.mousePresent = true;
+        s.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        s.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        s.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        s.mouseScrollDelta += new Vector2(wheel.X, wheel.Y);
+
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (_typed.Length > 0) s.inputString += _typed.ToString();
+
+        FeedGamepad(s);
+    }
+
+    private void FeedGamepad(InputState s)
+    {
+        const int pad = 0;
+        bool connected = Raylib.IsGamepadAvailable(pad);
+        s.gamepadConnected = connected;
+        s.gamepadButtonsHeld.Clear();
+        if (!connected)
+        {
+            s.gamepadLeftStick = Vector2.Zero;
+            s.gamepadLeftTrigger = s.gamepadRightTrigger = 0f;
+            ReleaseStickAxes(s);
+            return;
+        }
+        // Raylib's stick Y grows downward; the engine's up is positive. Triggers rest at -1.
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        s.gamepadLeftStick = stick;
+        s.gamepadLeftTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+        s.gamepadRightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, b)) s.gamepadButtonsHeld.Add((int)b);
+            if (Raylib.IsGamepadButtonPressed(pad, b)) s.gamepadButtonsDown.Add((int)b);
+        }
+        if (stick.Length() > StickDeadZone)
+        {
+            s.SetAxis("Horizontal", MathF.Abs(stick.X) > StickDeadZone ? stick.X : 0f);
+            s.SetAxis("Vertical", MathF.Abs(stick.Y) > StickDeadZone ? stick.Y : 0f);
+            _stickAxesSet = true;
+        }
+        else ReleaseStickAxes(s);
+    }
+
+    private void ReleaseStickAxes(InputState s)
+    {
+        // Only clear what the stick set: on-screen controls use the same axes.
+        if (!_stickAxesSet) return;
+        s.ClearAxis("Horizontal");
+        s.ClearAxis("Vertical");
+        _stickAxesSet = false;
+    }
+}

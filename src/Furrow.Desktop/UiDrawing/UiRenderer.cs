@@ -1,0 +1,190 @@
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Raylib_cs;
+using EngineColor = Furrow.Engine.Color;
+using Image = Furrow.Engine.UI.Image;
+
+namespace Furrow.Desktop.UiDrawing;
+
+/// <summary>
+/// Draws every canvas over the 3D view from the UI's draw list: images (flat, textured, filled), raw images
+/// (render targets upside down), and labels with their rich-text runs. Buttons and sliders are images and
+/// labels whose state tints the list already carries.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const float FontSpacingShare = 0.05f;
+    private readonly List<UIDrawItem> _items = new();
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly Dictionary<Text, (LayoutKey Key, List<PlacedText> Placed)> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(string, TextLayout.Style)> _runs = new();
+    private int _frame;
+
+    private readonly record struct LayoutKey(string Text, bool Rich, float W, float H, float Size, TextAnchor Align,
+        HorizontalWrapMode Wrap, VerticalWrapMode Truncate, float Spacing, bool Bold, EngineColor Color, float Alpha);
+
+    public UiRenderer(TextureCache textures, FontCache? fonts = null)
+    {
+        _textures = textures;
+        _fonts = fonts ?? new FontCache();
+    }
+
+    public FontCache Fonts => _fonts;
+
+    public void Draw(int screenHeight)
+    {
+        _items.Clear();
+        UIRegistry.Current.CollectDrawList(_items);
+        foreach (var item in _items)
+        {
+            var r = ToRaylib(item.rect, screenHeight);
+            if (r.Width <= 0f || r.Height <= 0f) { if (item.graphic is not Text) continue; }
+            switch (item.graphic)
+            {
+                case Image img: DrawImage(img, item, screenHeight); break;
+                case RawImage raw: DrawRaw(raw, item, r); break;
+                case Text text: DrawText(text, item, r); break;
+                default:
+                    if (Engine.Debug.isDebugBuild) Raylib.DrawRectangleRec(r, RaylibSpace.Color(item.color * new EngineColor(1, 1, 1, 0.3f)));
+                    break;
+            }
+        }
+        if (++_frame % 600 == 0) _layouts.Clear();
+    }
+
+    private static Rectangle ToRaylib(Rect r, int screenHeight) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+    private void DrawImage(Image img, in UIDrawItem item, int screenHeight)
+    {
+        var colour = RaylibSpace.Color(item.color);
+        var tex = img.sprite?.texture;
+        if (img.type == Image.Type.Filled && img.fillMethod == Image.FillMethod.Radial360)
+        {
+            DrawRadial(img, item, screenHeight, tex, colour);
+            return;
+        }
+        var full = item.rect;
+        var shown = img.type == Image.Type.Filled ? img.GetFilledScreenRect() : full;
+        var dest = ToRaylib(shown, screenHeight);
+        if (dest.Width <= 0f || dest.Height <= 0f) return;
+        if (tex is null || tex.IsDestroyed)
+        {
+            Raylib.DrawRectangleRec(dest, colour);
+            return;
+        }
+        var gpu = _textures.Get(tex);
+        // The share of the texture under the shown part of the rect (all of it unless filled).
+        float u0 = (shown.x - full.x) / Math.Max(1e-3f, full.width), u1 = (shown.xMax - full.x) / Math.Max(1e-3f, full.width);
+        float v0 = (shown.y - full.y) / Math.Max(1e-3f, full.height), v1 = (shown.yMax - full.y) / Math.Max(1e-3f, full.height);
+        if (img.preserveAspect && img.type != Image.Type.Filled)
+        {
+            float ta = tex.width / (float)Math.Max(1, tex.height), ra = dest.Width / dest.Height;
+            if (ra > ta) { float w = dest.Height * ta; dest = new Rectangle(dest.X + (dest.Width - w) * 0.5f, dest.Y, w, dest.Height); }
+            else { float h = dest.Width / ta; dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) * 0.5f, dest.Width, h); }
+        }
+        var src = new Rectangle(u0 * gpu.Width, v0 * gpu.Height, (u1 - u0) * gpu.Width, -(v1 - v0) * gpu.Height);
+        Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
+    }
+
+    /// <summary>A sector of fillAmount × 360° from the top, clockwise unless asked otherwise, as a fan clipped to the rect.</summary>
+    private void DrawRadial(Image img, in UIDrawItem item, int screenHeight, Engine.Texture? tex, Raylib_cs.Color colour)
+    {
+        float amount = img.fillAmount;
+        if (amount <= 0f) return;
+        var r = ToRaylib(item.rect, screenHeight);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var gpu = tex is null ? _textures.White : _textures.Get(tex);
+        int steps = Math.Max(3, (int)MathF.Ceiling(amount * 64));
+        float sign = img.fillClockwise ? 1f : -1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var prev = Edge(r, centre, 0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            float a = sign * amount * MathF.Tau * i / steps;
+            var next = Edge(r, centre, a);
+            Vertex(centre, r); Vertex(prev, r); Vertex(next, r);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector2 Edge(Rectangle r, Vector2 c, float angle)
+    {
+        // Angle 0 points up (screen -Y); positive turns clockwise on screen.
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : r.Width * 0.5f / MathF.Abs(d.X);
+        float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : r.Height * 0.5f / MathF.Abs(d.Y);
+        return c + d * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Vector2 p, Rectangle r)
+    {
+        // Texture rows are bottom first: the top of the rect samples the top rows.
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawRaw(RawImage raw, in UIDrawItem item, Rectangle dest)
+    {
+        var colour = RaylibSpace.Color(item.color);
+        if (raw.texture is null || raw.texture.IsDestroyed)
+        {
+            Raylib.DrawRectangleRec(dest, colour);
+            return;
+        }
+        var gpu = _textures.Get(raw.texture);
+        var uv = raw.uvRect;
+        // Engine textures and render targets both keep their bottom row first: draw with a negative source height.
+        var src = new Rectangle(uv.x * gpu.Width, uv.y * gpu.Height, uv.width * gpu.Width, -uv.height * gpu.Height);
+        Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
+    }
+
+    private void DrawText(Text text, in UIDrawItem item, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        float scale = item.canvas.scaleFactor;
+        float size = text.fontSize * scale;
+        var key = new LayoutKey(text.text, text.supportRichText, r.Width, r.Height, size, text.alignment, text.horizontalOverflow,
+            text.verticalOverflow, text.lineSpacing, text.bold, item.color, item.groupAlpha);
+        if (!_layouts.TryGetValue(text, out var cached) || cached.Key != key)
+        {
+            _runs.Clear();
+            foreach (var run in text.GetRuns())
+                _runs.Add((run.text, new TextLayout.Style(run.size > 0 ? run.size * scale : size, run.bold || text.bold, item.RunColor(run))));
+            var placed = TextLayout.Layout(_runs, r.Width, r.Height, text.alignment, text.horizontalOverflow == HorizontalWrapMode.Wrap,
+                text.verticalOverflow == VerticalWrapMode.Truncate, text.lineSpacing, MeasureText);
+            cached = (key, placed);
+            _layouts[text] = cached;
+        }
+        foreach (var p in cached.Placed)
+        {
+            int px = FontCache.Quantise(p.Size);
+            var font = _fonts.Get(p.Bold, px, out bool fakeBold);
+            var pos = new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y));
+            var c = RaylibSpace.Color(p.Color);
+            Raylib.DrawTextEx(font, p.Text, pos, px, px * FontSpacingShare, c);
+            if (fakeBold) Raylib.DrawTextEx(font, p.Text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
+        }
+    }
+
+    private float MeasureText(string s, bool bold, float size)
+    {
+        int px = FontCache.Quantise(size);
+        var font = _fonts.Get(bold, px, out bool fakeBold);
+        // The advance includes the spacing that follows the last glyph, so pieces measured apart add up to
+        // the width of the string drawn whole.
+        return Raylib.MeasureTextEx(font, s, px, px * FontSpacingShare).X + px * FontSpacingShare + (fakeBold ? 1f : 0f);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Writes the log to <c>logs/furrow.log</c> in the data folder; the previous run's log is kept as
+/// <c>logs/furrow-prev.log</c>. A line identical to the one before is not written again: it is counted, and one
+/// line "… (repeated N times)" follows when a different line comes or the log is flushed, N being the number of
+/// extra copies. Warnings and errors reach the disk at once; ordinary lines within about a second. Never throws.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string FileName = "furrow.log";
+    public const string PreviousFileName = "furrow-prev.log";
+
+    private static readonly long s_flushInterval = TimeSpan.FromSeconds(1).Ticks;
+
+    private readonly object _lock = new();
+    private StreamWriter? _writer;
+    private LogLevel _lastLevel;
+    private string? _lastMessage;
+    private int _repeats;
+    private long _lastFlush;
+    private bool _unflushed;
+    private Timer? _timer;
+
+    public FileLogSink(string dataFolder)
+    {
+        try
+        {
+            var dir = Path.Join(Path.GetFullPath(dataFolder), DataFolder.LogsFolderName);
+            Directory.CreateDirectory(dir);
+            FilePath = Path.Join(dir, FileName);
+            if (File.Exists(FilePath)) File.Move(FilePath, Path.Join(dir, PreviousFileName), overwrite: true);
+            var fs = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            _writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = false };
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            // A quiet game still gets its last ordinary lines onto the disk within a second or so.
+            _timer = new Timer(static s => ((FileLogSink)s!).FlushBuffer(), this, 1000, 1000);
+        }
+        catch (Exception e)
+        {
+            // No log file is no reason to stop the game.
+            _writer = null;
+            try { Console.Error.WriteLine($"Furrow: no log file ({e.Message})"); } catch { }
+        }
+    }
+
+    /// <summary>The log file, or null when it could not be opened.</summary>
+    public string? FilePath { get; }
+
+    public bool IsOpen => _writer is not null;
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lock)
+        {
+            if (_writer is null) return;
+            try
+            {
+                if (_lastMessage is not null && level == _lastLevel && string.Equals(message, _lastMessage, StringComparison.Ordinal))
+                {
+                    _repeats++;
+                    return;
+                }
+                WriteRepeats();
+                _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                _writer.Write(level switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " " });
+                _writer.Write(message);
+                _writer.Write('\n');
+                _lastLevel = level;
+                _lastMessage = message;
+                _unflushed = true;
+                long now = DateTime.UtcNow.Ticks;
+                if (level != LogLevel.Info || now - _lastFlush >= s_flushInterval) FlushLocked(now);
+            }
+            catch (Exception)
+            {
+                // A full disk: drop the line rather than the game.
+            }
+        }
+    }
+
+    private void WriteRepeats()
+    {
+        if (_repeats == 0 || _writer is null) return;
+        _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+        _writer.Write(_lastLevel switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " " });
+        _writer.Write("… (repeated ");
+        _writer.Write(_repeats.ToString(CultureInfo.InvariantCulture));
+        _writer.Write(" times)\n");
+        _repeats = 0;
+        _unflushed = true;
+    }
+
+    private void FlushLocked(long now)
+    {
+        _lastFlush = now;
+        if (!_unflushed) return;
+        _unflushed = false;
+        _writer!.Flush();
+    }
+
+    private void FlushBuffer()
+    {
+        lock (_lock)
+        {
+            if (_writer is null || !_unflushed) return;
+            try { FlushLocked(DateTime.UtcNow.Ticks); }
+            catch (Exception) { }
+        }
+    }
+
+    /// <summary>Writes out a pending repeat count and everything buffered.</summary>
+    public void Flush()
+    {
+        lock (_lock)
+        {
+            if (_writer is null) return;
+            try
+            {
+                WriteRepeats();
+                // The next repeat of the same line starts a new count instead of being swallowed unseen.
+                _lastMessage = null;
+                FlushLocked(DateTime.UtcNow.Ticks);
+            }
+            catch (Exception) { }
+        }
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_writer is null) return;
+            try
+            {
+                WriteRepeats();
+                _writer.Flush();
+                _writer.Dispose();
+            }
+            catch (Exception) { }
+            _writer = null;
+            _timer?.Dispose();
+            _timer = null;
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        }
+    }
+}

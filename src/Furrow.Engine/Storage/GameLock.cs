@@ -1,0 +1,77 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// One game per data folder: an exclusive lock on <c>furrow.lock</c> held for the whole run. The operating system
+/// drops the lock when the process ends, however it ends, so a crash never leaves the folder locked.
+/// The file itself stays: deleting it on release would let a later start lock a different file than a waiting one.
+/// </summary>
+public sealed class GameLock : IDisposable
+{
+    private FileStream? _stream;
+
+    private GameLock(string path, FileStream stream)
+    {
+        FilePath = path;
+        _stream = stream;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Takes the lock, creating the folder if needed. False, with a reason fit to print, when it cannot.</summary>
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out GameLock? gameLock, out string reason)
+    {
+        gameLock = null;
+        string path;
+        try
+        {
+            folder = Path.GetFullPath(folder);
+            Directory.CreateDirectory(folder);
+            path = Path.Join(folder, DataFolder.LockFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = $"Cannot use the data folder '{folder}': {e.Message}";
+            return false;
+        }
+
+        FileStream stream;
+        try
+        {
+            // FileShare.None is an exclusive lock: flock on Unix, a share-mode lock on Windows.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            reason = $"Another Furrow is already running with the data folder '{folder}' ({DataFolder.LockFileName} is held). " +
+                     "Close it first, or start this one with --data-dir pointing at another folder.";
+            return false;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
+        {
+            reason = $"Cannot lock the data folder '{folder}': {e.Message}";
+            return false;
+        }
+
+        try
+        {
+            // Who holds it, for a person looking at the folder; nothing reads this back.
+            stream.SetLength(0);
+            using var w = new StreamWriter(stream, leaveOpen: true);
+            w.Write($"pid {Environment.ProcessId}, started {DateTime.UtcNow:O}\n");
+            w.Flush();
+        }
+        catch (IOException) { /* the lock is what matters, not the note */ }
+
+        gameLock = new GameLock(path, stream);
+        reason = "";
+        return true;
+    }
+
+    public void Dispose()
+    {
+        var s = Interlocked.Exchange(ref _stream, null);
+        s?.Dispose();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Facilities.Navigation;
+
+/// <summary>
+/// Routes the driven vehicle (the object with the <see cref="PlayerMarker"/>) along the roads to a target
+/// point, re-routes when the driver strays, and raises <see cref="Arrived"/> once within reach.
+/// </summary>
+public sealed class RoadNavigator : Behaviour
+{
+    public float arrivalDistance = 8f;
+    public float rerouteDistance = 20f;
+
+    private RoadGraph _graph = new();
+    private readonly List<Vector3> _route = new();
+    private Vector3 _target;
+    private bool _navigating;
+    private float _nextReroute;
+
+    /// <summary>Raised once when the player reaches the target; navigation stops first.</summary>
+    public event Action? Arrived;
+
+    public bool IsNavigating => _navigating;
+    public Vector3 Target => _target;
+    public IReadOnlyList<Vector3> Route => _route;
+    public RoadGraph Graph => _graph;
+
+    /// <summary>The scene's navigator, if any.</summary>
+    public static RoadNavigator? Find() => FindObjectOfType<RoadNavigator>();
+
+    private void Awake() => RebuildGraph();
+
+    /// <summary>Reads the scene's road pieces again (call after placing roads at run time).</summary>
+    public void RebuildGraph()
+    {
+        _graph = RoadGraph.Build(FindObjectsOfType<RoadPiece>());
+        if (_navigating) Recalculate();
+    }
+
+    public void SetTarget(Vector3 point)
+    {
+        if (!Mathf.IsFinite(point))
+        {
+            Debug.LogWarning("Navigator target refused: not a finite point");
+            return;
+        }
+        _target = point;
+        _navigating = true;
+        Recalculate();
+    }
+
+    public void Stop()
+    {
+        _navigating = false;
+        _route.Clear();
+    }
+
+    private Transform? PlayerTransform => PlayerMarker.Current?.transform;
+
+    private void Recalculate()
+    {
+        _route.Clear();
+        var from = PlayerTransform?.position ?? transform.position;
+        _route.AddRange(_graph.Route(from, _target));
+        _nextReroute = Time.unscaledTime + 1f;
+    }
+
+    private void Update()
+    {
+        if (!_navigating) return;
+        var player = PlayerTransform;
+        if (player is null) return;
+        var p = player.position;
+        if (Vector3.Distance(p.Flat(), _target.Flat()) <= arrivalDistance)
+        {
+            Stop();
+            Arrived?.Invoke();
+            return;
+        }
+        TrimPassed(p);
+        if (Time.unscaledTime >= _nextReroute && DistanceToRoute(p) > rerouteDistance) Recalculate();
+    }
+
+    /// <summary>Drops the route points the player has already passed and starts the line at the player.</summary>
+    private void TrimPassed(Vector3 p)
+    {
+        if (_route.Count < 2) return;
+        _route[0] = p;
+        while (_route.Count > 2 && Vector3.Distance(p.Flat(), _route[1].Flat()) < arrivalDistance * 0.5f) _route.RemoveAt(1);
+    }
+
+    private float DistanceToRoute(Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 1; i < _route.Count; i++) best = MathF.Min(best, SegmentDistance(p.Flat(), _route[i - 1].Flat(), _route[i].Flat()));
+        return best;
+    }
+
+    internal static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-9f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Length left along the route.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            float d = 0f;
+            for (int i = 1; i < _route.Count; i++) d += Vector3.Distance(_route[i - 1], _route[i]);
+            return d;
+        }
+    }
+}

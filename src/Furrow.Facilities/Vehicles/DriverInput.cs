@@ -1,0 +1,131 @@
+using Furrow.Engine;
+
+namespace Furrow.Facilities.Vehicles;
+
+/// <summary>The input channels a driver can hold. A channel held when a vehicle takes control stays ignored until released.</summary>
+internal enum InputChannel
+{
+    KeyThrottle, KeyBrake, KeyLeft, KeyRight, KeyHandbrake, KeyEngine, KeyGear,
+    PadThrottle, PadBrake, PadSteer, PadHandbrake, PadEngine, PadGear,
+    TouchThrottle, TouchBrake, TouchSteer, TouchHandbrake, Tilt,
+    Count,
+}
+
+/// <summary>All driver channels of one frame, read once per frame and shared by every controlled vehicle.</summary>
+internal sealed class DriverInputFrame
+{
+    // Gamepad button ids as the desktop back end reports them (raylib's GamepadButton numbering).
+    public const int PadButtonHandbrake = 7; // right face down (A / cross)
+    public const int PadButtonEngine = 5;    // right face up (Y / triangle)
+    public const int PadButtonGear = 8;      // right face left (X / square)
+    public const float StickDeadZone = 0.12f;
+    public const float TriggerDeadZone = 0.05f;
+
+    public readonly float[] Value = new float[(int)InputChannel.Count];
+    public readonly bool[] Down = new bool[(int)InputChannel.Count];
+    private int _frame = -1;
+
+    public static DriverInputFrame Current
+    {
+        get
+        {
+            var f = World.Current.GetService(static () => new DriverInputFrame());
+            f.Refresh();
+            return f;
+        }
+    }
+
+    private void Refresh()
+    {
+        int frame = Time.frameCount;
+        if (frame == _frame) return;
+        _frame = frame;
+        var s = Input.State;
+        Set(InputChannel.KeyThrottle, s.GetKey(KeyCode.W) || s.GetKey(KeyCode.UpArrow) ? 1f : 0f, s.GetKeyDown(KeyCode.W) || s.GetKeyDown(KeyCode.UpArrow));
+        Set(InputChannel.KeyBrake, s.GetKey(KeyCode.S) || s.GetKey(KeyCode.DownArrow) ? 1f : 0f, s.GetKeyDown(KeyCode.S) || s.GetKeyDown(KeyCode.DownArrow));
+        Set(InputChannel.KeyLeft, s.GetKey(KeyCode.A) || s.GetKey(KeyCode.LeftArrow) ? 1f : 0f, false);
+        Set(InputChannel.KeyRight, s.GetKey(KeyCode.D) || s.GetKey(KeyCode.RightArrow) ? 1f : 0f, false);
+        Set(InputChannel.KeyHandbrake, s.GetKey(KeyCode.Space) ? 1f : 0f, false);
+        Set(InputChannel.KeyEngine, s.GetKey(KeyCode.E) ? 1f : 0f, s.GetKeyDown(KeyCode.E));
+        Set(InputChannel.KeyGear, s.GetKey(KeyCode.R) ? 1f : 0f, s.GetKeyDown(KeyCode.R));
+
+        bool pad = s.gamepadConnected;
+        float stick = pad ? DriveInput.Axis(s.gamepadLeftStick.X) : 0f;
+        if (MathF.Abs(stick) < StickDeadZone) stick = 0f;
+        float rt = pad ? DriveInput.Pedal(s.gamepadRightTrigger) : 0f;
+        float lt = pad ? DriveInput.Pedal(s.gamepadLeftTrigger) : 0f;
+        Set(InputChannel.PadThrottle, rt < TriggerDeadZone ? 0f : rt, false);
+        Set(InputChannel.PadBrake, lt < TriggerDeadZone ? 0f : lt, false);
+        Set(InputChannel.PadSteer, stick, false);
+        Set(InputChannel.PadHandbrake, pad && s.gamepadButtonsHeld.Contains(PadButtonHandbrake) ? 1f : 0f, false);
+        Set(InputChannel.PadEngine, pad && s.gamepadButtonsHeld.Contains(PadButtonEngine) ? 1f : 0f, pad && s.gamepadButtonsDown.Contains(PadButtonEngine));
+        Set(InputChannel.PadGear, pad && s.gamepadButtonsHeld.Contains(PadButtonGear) ? 1f : 0f, pad && s.gamepadButtonsDown.Contains(PadButtonGear));
+
+        var touch = OnScreenInput.Instance;
+        Set(InputChannel.TouchThrottle, touch.Throttle, false);
+        Set(InputChannel.TouchBrake, touch.Brake, false);
+        Set(InputChannel.TouchSteer, touch.Steer, false);
+        Set(InputChannel.TouchHandbrake, touch.Handbrake ? 1f : 0f, false);
+
+        var settings = VehicleSettings.Instance;
+        float tilt = settings.SteeringMode == SteeringMode.Gyro && s.mousePresent ? settings.TiltFromPointer(s.mousePosition.X, Screen.width) : 0f;
+        Set(InputChannel.Tilt, tilt, false);
+    }
+
+    private void Set(InputChannel c, float v, bool down)
+    {
+        Value[(int)c] = v;
+        Down[(int)c] = down;
+    }
+}
+
+/// <summary>
+/// Per-vehicle view of the shared input that ignores whatever was already held when the vehicle took control,
+/// channel by channel, until that channel is released. So a throttle held while switching vehicles does not
+/// launch the next one.
+/// </summary>
+internal struct HeldInputLatch
+{
+    private uint _blocked;
+
+    /// <summary>Blocks every channel that is active in this frame.</summary>
+    public void Arm(DriverInputFrame f)
+    {
+        _blocked = 0;
+        for (int i = 0; i < (int)InputChannel.Count; i++)
+            if (Active(f, (InputChannel)i)) _blocked |= 1u << i;
+        // The tilt follows a pointer that is always somewhere: it is never "held", only recentred by the driver.
+        _blocked &= ~(1u << (int)InputChannel.Tilt);
+    }
+
+    public void Clear() => _blocked = 0;
+
+    public readonly bool AnyBlocked => _blocked != 0;
+
+    /// <summary>Releases channels that went inactive; call once per frame before reading.</summary>
+    public void Update(DriverInputFrame f)
+    {
+        if (_blocked == 0) return;
+        for (int i = 0; i < (int)InputChannel.Count; i++)
+            if ((_blocked & (1u << i)) != 0 && !Active(f, (InputChannel)i)) _blocked &= ~(1u << i);
+    }
+
+    public readonly float Get(DriverInputFrame f, InputChannel c) => (_blocked & (1u << (int)c)) != 0 ? 0f : f.Value[(int)c];
+    public readonly bool GetDown(DriverInputFrame f, InputChannel c) => (_blocked & (1u << (int)c)) == 0 && f.Down[(int)c];
+
+    private static bool Active(DriverInputFrame f, InputChannel c) => MathF.Abs(f.Value[(int)c]) > 0.01f || f.Down[(int)c];
+
+    /// <summary>The pedals and steering from all sources: the strongest wins, so a gamepad and the keyboard can share.</summary>
+    public readonly DriveInput Compose(DriverInputFrame f)
+    {
+        float throttle = Max3(Get(f, InputChannel.KeyThrottle), Get(f, InputChannel.PadThrottle), Get(f, InputChannel.TouchThrottle));
+        float brake = Max3(Get(f, InputChannel.KeyBrake), Get(f, InputChannel.PadBrake), Get(f, InputChannel.TouchBrake));
+        float keys = Get(f, InputChannel.KeyRight) - Get(f, InputChannel.KeyLeft);
+        float steer = keys != 0f ? keys : Strongest(Get(f, InputChannel.PadSteer), Strongest(Get(f, InputChannel.TouchSteer), Get(f, InputChannel.Tilt)));
+        bool hand = Get(f, InputChannel.KeyHandbrake) > 0f || Get(f, InputChannel.PadHandbrake) > 0f || Get(f, InputChannel.TouchHandbrake) > 0f;
+        return new DriveInput(throttle, brake, steer, hand);
+    }
+
+    private static float Max3(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
+    private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+}

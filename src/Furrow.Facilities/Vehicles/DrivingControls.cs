@@ -1,0 +1,216 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+
+namespace Furrow.Facilities.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls on their own canvas: throttle (a button, or a slider pedal when the
+/// settings store holds 1 under "SliderPedals"), brake, steering laid out by the steering mode, the engine
+/// and gear dashboard buttons, a speedometer, and the trailer-attach and work buttons that the game shows
+/// and binds. They drive whatever vehicle has control, through <see cref="OnScreenInput"/>.
+/// </summary>
+public sealed class DrivingControls : Behaviour
+{
+    public const string SliderPedalsKey = "SliderPedals";
+
+    public Button ThrottleButton { get; private set; } = null!;
+    public Slider ThrottleSlider { get; private set; } = null!;
+    public Button BrakeButton { get; private set; } = null!;
+    public Button SteerLeftButton { get; private set; } = null!;
+    public Button SteerRightButton { get; private set; } = null!;
+    public SteeringPad SteeringWheel { get; private set; } = null!;
+    public SteeringPad Joystick { get; private set; } = null!;
+    public Text TiltHint { get; private set; } = null!;
+
+    /// <summary>The engine button (a dashboard button: pressed while the engine runs).</summary>
+    public DashboardButton EngineButton { get; private set; } = null!;
+
+    /// <summary>The two gear buttons: index 0 drive, index 1 reverse (the gear index they select).</summary>
+    public DashboardButton[] GearButtons { get; private set; } = Array.Empty<DashboardButton>();
+
+    public Text Speedometer { get; private set; } = null!;
+
+    /// <summary>Shown and bound by the game: couple or uncouple an implement, and switch its work on or off.</summary>
+    public Button AttachButton { get; private set; } = null!;
+    public Button WorkButton { get; private set; } = null!;
+
+    /// <summary>Seconds the slider pedal takes to spring back to idle once let go.</summary>
+    public float PedalReturnTime = 0.35f;
+
+    private HoldControl _throttleHold = null!, _brakeHold = null!, _leftHold = null!, _rightHold = null!;
+    private GameObject _touchSteer = null!, _wheelGroup = null!, _joystickGroup = null!;
+    private SteeringMode _shownMode = (SteeringMode)(-1);
+    private bool _built;
+    private VehicleController? _seenVehicle;
+    private bool _seenEngine;
+    private int _seenGear;
+
+    /// <summary>The controls of the current world (the last built and still alive).</summary>
+    public static DrivingControls? Current
+    {
+        get
+        {
+            var c = FindObjectOfType<DrivingControls>();
+            return c.IsAlive() ? c : null;
+        }
+    }
+
+    /// <summary>Builds the controls on a new canvas drawn above the game's HUD.</summary>
+    public static DrivingControls Create(string name = "DrivingControls", int sortingOrder = 20, Transform? parent = null)
+    {
+        var canvas = UIFactory.CreateCanvas(name, sortingOrder, parent);
+        var c = canvas.gameObject.AddComponent<DrivingControls>();
+        c.Build(canvas);
+        return c;
+    }
+
+    private void Build(Canvas canvas)
+    {
+        if (_built) return;
+        _built = true;
+
+        // Pedals, bottom right.
+        ThrottleButton = UIFactory.CreateButton(canvas, "Throttle", "GAS", new Vector2(-80f, 110f), new Vector2(120f, 180f), null, AnchorPreset.BottomRight, 28);
+        _throttleHold = ThrottleButton.gameObject.AddComponent<HoldControl>();
+        ThrottleSlider = UIFactory.CreateSlider(canvas, "ThrottleSlider", new Vector2(-80f, 150f), new Vector2(90f, 260f), 0f, 1f, 0f, false, AnchorPreset.BottomRight);
+        ThrottleSlider.direction = Slider.Direction.BottomToTop;
+        BrakeButton = UIFactory.CreateButton(canvas, "Brake", "BRAKE", new Vector2(-220f, 90f), new Vector2(120f, 130f), null, AnchorPreset.BottomRight, 24);
+        _brakeHold = BrakeButton.gameObject.AddComponent<HoldControl>();
+
+        // Steering, bottom left: one group per mode.
+        _touchSteer = UIFactory.CreateRect(canvas, "TouchSteering", new Vector2(170f, 100f), new Vector2(300f, 140f), AnchorPreset.BottomLeft).gameObject;
+        SteerLeftButton = UIFactory.CreateButton(_touchSteer.transform, "SteerLeft", "<", new Vector2(70f, 0f), new Vector2(130f, 130f), null, AnchorPreset.Left, 48);
+        SteerRightButton = UIFactory.CreateButton(_touchSteer.transform, "SteerRight", ">", new Vector2(-70f, 0f), new Vector2(130f, 130f), null, AnchorPreset.Right, 48);
+        _leftHold = SteerLeftButton.gameObject.AddComponent<HoldControl>();
+        _rightHold = SteerRightButton.gameObject.AddComponent<HoldControl>();
+
+        var wheel = UIFactory.CreateImage(canvas, "SteeringWheel", new Vector2(170f, 150f), new Vector2(240f, 240f), null, new Color(0.15f, 0.15f, 0.15f, 0.75f), AnchorPreset.BottomLeft);
+        var mark = UIFactory.CreateImage(wheel, "Mark", Vector2.Zero, new Vector2(24f, 200f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        mark.raycastTarget = false;
+        SteeringWheel = wheel.gameObject.AddComponent<SteeringPad>();
+        SteeringWheel.Knob = mark.rectTransform;
+        SteeringWheel.Range = 140f;
+        _wheelGroup = wheel.gameObject;
+
+        var pad = UIFactory.CreateImage(canvas, "Joystick", new Vector2(160f, 140f), new Vector2(220f, 220f), null, new Color(0.15f, 0.15f, 0.15f, 0.6f), AnchorPreset.BottomLeft);
+        var knob = UIFactory.CreateImage(pad, "Knob", Vector2.Zero, new Vector2(90f, 90f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        knob.raycastTarget = false;
+        Joystick = pad.gameObject.AddComponent<SteeringPad>();
+        Joystick.FromCentre = true;
+        Joystick.Knob = knob.rectTransform;
+        Joystick.Range = 100f;
+        _joystickGroup = pad.gameObject;
+
+        TiltHint = UIFactory.CreateText(canvas, "TiltHint", "TILT: MOUSE LEFT / RIGHT", new Vector2(170f, 60f), new Vector2(320f, 40f), 20, TextAnchor.MiddleCenter, Color.white, AnchorPreset.BottomLeft);
+
+        // Dashboard, top right: engine, gears, speed.
+        var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 24);
+        EngineButton = AddDashboard(engine, DashboardButtonKind.Engine);
+        var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
+        var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
+        GearButtons = new[] { AddDashboard(drive, DashboardButtonKind.GearDrive), AddDashboard(reverse, DashboardButtonKind.GearReverse) };
+        Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
+
+        // The game's two buttons, hidden until it shows them.
+        AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);
+        WorkButton = UIFactory.CreateButton(canvas, "WorkButton", "WORK", new Vector2(-370f, 190f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);
+        AttachButton.gameObject.SetActive(false);
+        WorkButton.gameObject.SetActive(false);
+
+        foreach (var h in new[] { _throttleHold, _brakeHold, _leftHold, _rightHold }) h.Changed += Push;
+        SteeringWheel.Changed += Push;
+        Joystick.Changed += Push;
+        ThrottleSlider.onValueChanged.AddPersistentListener(_ => Push());
+
+        RefreshPedalLayout();
+        RefreshSteeringLayout();
+    }
+
+    private static DashboardButton AddDashboard(Button button, DashboardButtonKind kind)
+    {
+        var d = button.gameObject.AddComponent<DashboardButton>();
+        d.Kind = kind;
+        var img = button.image;
+        d.StateChanged += b => { if (img is not null) img.color = b.Tint; };
+        button.onClick.AddPersistentListener(d.Press);
+        d.Refresh();
+        return d;
+    }
+
+    private void OnEnable()
+    {
+        if (_built) RefreshPedalLayout();
+    }
+
+    private void OnDisable() => OnScreenInput.Instance.Clear();
+
+    /// <summary>Shows the slider pedal (stored "SliderPedals" 1) or the plain throttle button (0 or absent).</summary>
+    public void RefreshPedalLayout()
+    {
+        bool slider = PlayerPrefs.GetInt(SliderPedalsKey, 0) == 1;
+        ThrottleSlider.gameObject.SetActive(slider);
+        ThrottleButton.gameObject.SetActive(!slider);
+        if (!slider) ThrottleSlider.SetValueWithoutNotify(0f);
+        Push();
+    }
+
+    /// <summary>Shows the steering control of the settings' steering mode.</summary>
+    public void RefreshSteeringLayout()
+    {
+        var mode = VehicleSettings.Instance.SteeringMode;
+        _shownMode = mode;
+        _touchSteer.SetActive(mode == SteeringMode.TouchScreen);
+        _wheelGroup.SetActive(mode == SteeringMode.SteeringWheel);
+        _joystickGroup.SetActive(mode == SteeringMode.Joystick);
+        TiltHint.gameObject.SetActive(mode == SteeringMode.Gyro);
+        Push();
+    }
+
+    private void Update()
+    {
+        if (!_built) return;
+        if (VehicleSettings.Instance.SteeringMode != _shownMode) RefreshSteeringLayout();
+
+        // A slider pedal springs back to idle once the pointer lets go of it.
+        var s = ThrottleSlider;
+        if (s.gameObject.activeSelf && s.value > 0f && EventSystem.current.pressedObject != s.gameObject)
+            s.value = MathF.Max(0f, s.value - Time.unscaledDeltaTime / MathF.Max(PedalReturnTime, 0.01f));
+
+        var v = VehicleRegistry.PlayerVehicle;
+        // Follow engine and gear changes made elsewhere (keys, the game); a state set by the game stands until then.
+        if (v is not null && (v != _seenVehicle || v.EngineRunning != _seenEngine || v.CurrentGear != _seenGear))
+        {
+            bool first = v != _seenVehicle;
+            _seenVehicle = v;
+            _seenEngine = v.EngineRunning;
+            _seenGear = v.CurrentGear;
+            if (!first)
+            {
+                EngineButton.Refresh();
+                foreach (var g in GearButtons) g.Refresh();
+            }
+        }
+        var settings = VehicleSettings.Instance;
+        Speedometer.text = $"{(v is null ? 0f : v.DisplaySpeed):F0} {settings.SpeedUnitName}";
+    }
+
+    /// <summary>Writes what the controls hold into the shared on-screen input.</summary>
+    private void Push()
+    {
+        if (!_built) return;
+        var o = OnScreenInput.Instance;
+        float throttle = ThrottleButton.gameObject.activeInHierarchy && _throttleHold.IsHeld ? 1f : 0f;
+        if (ThrottleSlider.gameObject.activeInHierarchy) throttle = MathF.Max(throttle, ThrottleSlider.normalizedValue);
+        o.Throttle = throttle;
+        o.Brake = _brakeHold.IsHeld ? 1f : 0f;
+        float steer = 0f;
+        switch (_shownMode)
+        {
+            case SteeringMode.TouchScreen: steer = (_rightHold.IsHeld ? 1f : 0f) - (_leftHold.IsHeld ? 1f : 0f); break;
+            case SteeringMode.SteeringWheel: steer = SteeringWheel.Value; break;
+            case SteeringMode.Joystick: steer = Joystick.Value; break;
+        }
+        o.Steer = steer;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Furrow.Facilities.Vehicles;
+
+/// <summary>How the on-screen controls steer. The names are shown on the settings screen as they are.</summary>
+public enum SteeringMode
+{
+    Gyro = 0,
+    Joystick = 1,
+    SteeringWheel = 2,
+    TouchScreen = 3,
+}
+
+/// <summary>Unit of the speed readout. Top speeds are always set in km/h.</summary>
+public enum SpeedUnit
+{
+    KMH = 0,
+    MPH = 1,
+}
+
+/// <summary>
+/// The vehicle package's settings object, one per world: steering mode, speed unit and tilt sensitivity.
+/// The settings screen writes them; the controls and the speedometer read them every frame.
+/// </summary>
+public sealed class VehicleSettings
+{
+    public const float KmhPerMph = 1.609344f;
+    public const float MaxTiltSensitivity = 10f;
+
+    private float _tiltSensitivity = 2f;
+
+    public static VehicleSettings Instance => Engine.World.Current.GetService(static () => new VehicleSettings());
+
+    /// <summary>A desktop has no tilt sensor, so the plain buttons are the default.</summary>
+    public SteeringMode SteeringMode { get; set; } = SteeringMode.TouchScreen;
+
+    public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.KMH;
+
+    /// <summary>Gain of the tilt steering (on a desktop: of the mouse's horizontal offset from the centre).</summary>
+    public float TiltSensitivity
+    {
+        get => _tiltSensitivity;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Engine.Debug.LogWarning($"Vehicle settings: tilt sensitivity {value} refused");
+                return;
+            }
+            _tiltSensitivity = MathF.Min(value, MaxTiltSensitivity);
+        }
+    }
+
+    public string SteeringModeName => SteeringMode.ToString();
+    public string SpeedUnitName => SpeedUnit.ToString();
+
+    /// <summary>A speed in km/h expressed in the chosen unit.</summary>
+    public float FromKmh(float kmh) => SpeedUnit == SpeedUnit.MPH ? kmh / KmhPerMph : kmh;
+
+    /// <summary>Tilt steering from the pointer: its horizontal offset from the screen centre, scaled and clamped.</summary>
+    public float TiltFromPointer(float pointerX, float screenWidth)
+    {
+        if (!float.IsFinite(pointerX) || !(screenWidth > 0f)) return 0f;
+        float offset = pointerX / screenWidth * 2f - 1f;
+        // At the default sensitivity of 2 the screen edge is full lock.
+        return Math.Clamp(offset * _tiltSensitivity * 0.5f, -1f, 1f);
+    }
+}

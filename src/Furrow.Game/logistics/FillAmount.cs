@@ -1,0 +1,139 @@
+using System.Collections;
+using _Trevane.Scripts.GlobalManager;
+using Furrow.Engine;
+using Furrow.SaveFiles;
+
+/// <summary>
+/// The cargo tank of a harvester or trailer: a load in units (one plant is one unit), a cargo kind and three
+/// cargo models. The load and kind survive the run under the tank object's name.
+/// </summary>
+public class FillAmount : Behaviour
+{
+    /// <summary>A trailer holds less than a harvester.</summary>
+    public const float TrailerCeiling = 28f;
+    public const float CarrierCeiling = 43f;
+
+    /// <summary>What one completed sale pays, whatever the load.</summary>
+    public const int SalePrice = 5000;
+
+    public const float LoadDelay = 0.3f;
+    public const float SaleDuration = 5f;
+
+    public float currentCapacity;
+    public float maxCapacity;
+    public float percentageFull;
+    public string recolta = "";
+    public bool remorca;
+    public GameObject? logs;
+    public GameObject? hays;
+    public GameObject? pamant;
+    public Animator? animator;
+    public ParticleSystem? unloadParticles;
+
+    /// <summary>A sale is under way; a second one would pay twice for one load.</summary>
+    private bool selling;
+
+    public bool IsSelling => selling;
+
+    private void Start()
+    {
+        StartCoroutine(LoadData());
+        maxCapacity = remorca ? TrailerCeiling : CarrierCeiling;
+    }
+
+    private IEnumerator LoadData()
+    {
+        yield return new WaitForSecondsRealtime(LoadDelay);
+        Load();
+    }
+
+    private void OnDisable()
+    {
+        // The sale routine dies with the object's activity; let the next visit sell again.
+        selling = false;
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused) Save();
+    }
+
+    private void OnApplicationQuit()
+    {
+        Save();
+    }
+
+    public void Unload()
+    {
+        if (selling)
+        {
+            Debug.Log("Sale already under way");
+            return;
+        }
+        selling = true;
+        StartCoroutine(UnloadRecolta());
+    }
+
+    private IEnumerator UnloadRecolta()
+    {
+        if (animator.IsAlive()) animator.Play("unload");
+        if (unloadParticles.IsAlive()) unloadParticles.Play();
+        yield return new WaitForSecondsRealtime(SaleDuration);
+        if (unloadParticles.IsAlive()) unloadParticles.Stop();
+        GameCurrencyManager.Money = GameCurrencyManager.Money + SalePrice;
+        currentCapacity = 0f;
+        recolta = "";
+        SetModel(pamant, false);
+        SetModel(logs, false);
+        SetModel(hays, false);
+        if (animator.IsAlive()) animator.Play("return");
+        Save();
+        selling = false;
+        if (PercentageOfCa.instance.IsAlive()) PercentageOfCa.instance.SetValues(gameObject);
+        Debug.Log("sold");
+    }
+
+    public void LoadWithResources(string resources)
+    {
+        Debug.LogError("Load with resources");
+        if (currentCapacity > 0f || !remorca) return;
+        recolta = resources;
+        currentCapacity = maxCapacity;
+        Save();
+        SetModel(hays, false);
+        SetModel(logs, false);
+        SetModel(pamant, false);
+        ShowModelFor(recolta);
+        percentageFull = currentCapacity / maxCapacity;
+        if (PercentageOfCa.instance.IsAlive()) PercentageOfCa.instance.SetValues(gameObject);
+    }
+
+    private void Save()
+    {
+        string tank = gameObject.name;
+        SaveFile.Save("currentCapacity" + tank, currentCapacity);
+        SaveFile.SaveRaw(recolta ?? "", "recolta" + tank);
+    }
+
+    private void Load()
+    {
+        string tank = gameObject.name;
+        currentCapacity = SaveFile.Load("currentCapacity" + tank, currentCapacity);
+        recolta = SaveFile.LoadRawString("recolta" + tank);
+        if (string.IsNullOrEmpty(recolta)) recolta = "wheat";
+        if (currentCapacity > 0f) ShowModelFor(recolta);
+        percentageFull = currentCapacity / maxCapacity;
+    }
+
+    private void ShowModelFor(string kind)
+    {
+        if (kind == "wood") SetModel(logs, true);
+        else if (kind == "pamant") SetModel(pamant, true);
+        else SetModel(hays, true);
+    }
+
+    private static void SetModel(GameObject? model, bool on)
+    {
+        if (model.IsAlive()) model.SetActive(on);
+    }
+}

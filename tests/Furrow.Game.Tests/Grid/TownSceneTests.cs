@@ -1,0 +1,148 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Testing;
+using Furrow.Game.Content.Town;
+
+namespace Furrow.Game.Tests.Grid;
+
+/// <summary>The town played through the pointer and keys, as a person would.</summary>
+public class TownSceneTests
+{
+    private static Vector3Int At(int x, int z) => new(x, 0, z);
+
+    private static EngineHost Open(out PlacementManager area)
+    {
+        TownScene.Register();
+        var host = new EngineHost();
+        host.LoadScene(TownScene.Name);
+        host.Steps(3);
+        area = EngineObject.FindObjectOfType<PlacementManager>()!;
+        return host;
+    }
+
+    /// <summary>A screen point whose ground hit rounds to the cell.</summary>
+    private static Vector2 ScreenPointOf(Vector3Int cell)
+    {
+        var cam = Camera.main!;
+        for (float y = 90f; y < 700f; y += 5f)
+        {
+            for (float x = 0f; x < 1280f; x += 5f)
+            {
+                if (Physics.Raycast(cam.ScreenPointToRay(new Vector2(x, y)), out var hit, float.PositiveInfinity, LayerMask.GetMask("Ground"))
+                    && Vector3Int.RoundToInt(hit.point) == cell
+                    && MathF.Abs(hit.point.X - cell.x) < 0.3f && MathF.Abs(hit.point.Z - cell.z) < 0.3f)
+                    return new Vector2(x, y);
+            }
+        }
+        throw new InvalidOperationException("cell " + cell + " is not on screen");
+    }
+
+    private static void Drag(EngineHost host, Vector3Int from, Vector3Int to, bool release = true)
+    {
+        var a = ScreenPointOf(from);
+        var b = ScreenPointOf(to);
+        host.MoveMouse(a.X, a.Y);
+        host.Input.SetKey(KeyCode.Mouse0, true);
+        host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / 6f);
+            host.MoveMouse(p.X, p.Y);
+            host.Step();
+        }
+        if (!release) return;
+        host.Input.SetKey(KeyCode.Mouse0, false);
+        host.Step();
+    }
+
+    private static string Model(Transform structure) => structure.GetChildren().Single(c => !c.gameObject.IsDestroyed).gameObject.name;
+
+    [Fact]
+    public void The_town_opens_with_ground_a_road_and_nature()
+    {
+        using var host = Open(out var area);
+        Assert.Equal(50, area.width);
+        Assert.True(area.CheckIfPositionIsOfType(At(5, 10), CellType.Road));
+        Assert.True(area.CheckIfPositionIsOfType(At(18, 18), CellType.Road));
+        int nature = LayerMask.NameToLayer("Nature");
+        Assert.True(EngineObject.FindObjectsOfType<BoxCollider>().Count(b => b.gameObject.layer == nature) > 50);
+        Assert.NotNull(host.FindButton("Road"));
+        Assert.NotNull(host.FindButton("House"));
+        Assert.NotNull(host.FindButton("Special"));
+    }
+
+    [Fact]
+    public void Dragging_a_road_previews_it_and_release_builds_it_turned_to_fit()
+    {
+        using var host = Open(out var area);
+        var audio = EngineObject.FindObjectOfType<AudioPlayer>()!.audioSource!;
+        // From the end of the road north-east: the path runs along x first, then z.
+        Drag(host, At(12, 11), At(14, 14), release: false);
+        Assert.NotEmpty(area.temporaryRoadobjects);
+        Assert.True(area.CheckIfPositionIsOfType(At(14, 14), CellType.Road));
+        Assert.Empty(audio.OneShots);
+
+        host.Input.SetKey(KeyCode.Mouse0, false);
+        host.Step();
+        Assert.Empty(area.temporaryRoadobjects);
+        foreach (var cell in new[] { At(12, 11), At(13, 11), At(14, 11), At(14, 12), At(14, 13), At(14, 14) })
+            Assert.True(area.CheckIfPositionIsOfType(cell, CellType.Road), cell.ToString());
+        Assert.NotEmpty(audio.OneShots);
+        // The road at (12, 10) now meets the new one above it: a three-way piece.
+        var junction = area.structureDictionary[At(12, 10)].transform;
+        Assert.Equal("Road three way", Model(junction));
+        Assert.Equal("Road straight", Model(area.structureDictionary[At(14, 12)].transform));
+        Assert.Equal("Road dead end", Model(area.structureDictionary[At(14, 14)].transform));
+        Assert.True(Quaternion.Dot(Mathf.Euler(0f, 180f, 0f), area.structureDictionary[At(14, 14)].transform.GetChild(0).localRotation) is > 0.999f or < -0.999f);
+    }
+
+    [Fact]
+    public void Escape_drops_the_preview()
+    {
+        using var host = Open(out var area);
+        Drag(host, At(20, 12), At(24, 12), release: false);
+        Assert.True(area.CheckIfPositionIsOfType(At(22, 12), CellType.Road));
+        host.TapKey(KeyCode.Escape);
+        Assert.Empty(area.temporaryRoadobjects);
+        Assert.True(area.CheckIfPositionIsFree(At(22, 12)));
+        host.Input.SetKey(KeyCode.Mouse0, false);
+        host.Step();
+        Assert.True(area.CheckIfPositionIsFree(At(22, 12)));
+    }
+
+    [Fact]
+    public void Houses_go_next_to_roads_and_refusals_show_on_screen()
+    {
+        using var host = Open(out var area);
+        Assert.True(host.Click(host.FindButton("House")!));
+        var far = At(30, 25);
+        var p = ScreenPointOf(far);
+        if (area.CheckIfPositionIsFree(far))
+        {
+            host.ClickAt(p.X, p.Y);
+            Assert.Contains("Must be placed near a road", host.ShownTexts());
+            Assert.Equal(1, host.Log.Count("Must be placed near a road"));
+        }
+
+        var beside = At(8, 11);
+        var nature = EngineObject.FindObjectsOfType<BoxCollider>()
+            .Where(b => b.gameObject.layer == LayerMask.NameToLayer("Nature") && Vector3Int.RoundToInt(b.transform.position) == beside).ToList();
+        if (!area.CheckIfPositionIsFree(beside)) return;
+        p = ScreenPointOf(beside);
+        host.ClickAt(p.X, p.Y);
+        Assert.True(area.CheckIfPositionIsOfType(beside, CellType.Structure));
+        Assert.All(nature, n => Assert.False(n.IsAlive()));
+
+        // The same cell again: refused, and said so.
+        host.ClickAt(p.X, p.Y);
+        Assert.Contains("This position is not EMPTY", host.ShownTexts());
+        host.RunFor(TownController.MessageSeconds + 0.2f);
+        Assert.DoesNotContain("This position is not EMPTY", host.ShownTexts());
+
+        Assert.True(host.Click(host.FindButton("Special")!));
+        var special = At(9, 9);
+        p = ScreenPointOf(special);
+        host.ClickAt(p.X, p.Y);
+        Assert.True(area.CheckIfPositionIsOfType(special, CellType.SpecialStructure));
+    }
+}
