@@ -105,28 +105,18 @@ public static class Png
             pos += 12 + len;
         }
         idat.Position = 0;
-        var raw = GC.AllocateUninitializedArray<byte>((stride + 1) * height);
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int got = 0;
-            while (got < raw.Length)
-            {
-                int n = z.Read(raw, got, raw.Length - got);
-                if (n == 0) break;
-                got += n;
-            }
-            if (got < raw.Length) { error = "the PNG holds too little image data"; return false; }
-        }
-
         pixels = GC.AllocateUninitializedArray<byte>(width * height * bytesPerTexel);
+        var line = new byte[stride + 1];
         var prev = new byte[stride];
         var cur = new byte[stride];
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         for (int fileRow = 0; fileRow < height; fileRow++)
         {
-            int at = fileRow * (stride + 1);
-            byte filter = raw[at];
-            var line = raw.AsSpan(at + 1, stride);
-            if (!Unfilter(filter, line, prev, cur, srcBpp)) { error = $"the PNG has an unknown row filter {filter}"; return false; }
+            // One scanline at a time: no second whole-image buffer.
+            int got = z.ReadAtLeast(line, line.Length, throwOnEndOfStream: false);
+            if (got < line.Length) { error = "the PNG holds too little image data"; return false; }
+            byte filter = line[0];
+            if (!Unfilter(filter, line.AsSpan(1), prev, cur, srcBpp)) { error = $"the PNG has an unknown row filter {filter}"; return false; }
             // File rows run top first; memory keeps row 0 at the bottom.
             var dst = pixels.AsSpan((height - 1 - fileRow) * width * bytesPerTexel, width * bytesPerTexel);
             if (srcBpp == bytesPerTexel) cur.CopyTo(dst);

@@ -81,6 +81,7 @@ public sealed class TextureTests : IDisposable
             ("truncated", good[..(good.Length / 2)], 0, 0, "truncated"),
             ("missing end", good[..^12], 0, 0, "truncated"),
             ("damaged", Damaged(good), 0, 0, "checksum"),
+            ("short image data", TallerHeader(good), 0, 0, "too little image data"),
             ("not png", "hello, this is not an image at all"u8.ToArray(), 0, 0, "not a PNG"),
             ("empty", [], 0, 0, "no image data"),
             ("null", null, 0, 0, "no image data"),
@@ -189,6 +190,16 @@ public sealed class TextureTests : IDisposable
     {
         var c = (byte[])png.Clone();
         c[c.Length / 2] ^= 0x5A;
+        return c;
+    }
+
+    /// <summary>A whole, well-formed file whose header claims twice the rows its image data holds.</summary>
+    private static byte[] TallerHeader(byte[] png)
+    {
+        var c = (byte[])png.Clone();
+        uint h = BinaryPrimitives.ReadUInt32BigEndian(c.AsSpan(20));
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(20), h * 2);
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(29), Png.Crc32(c.AsSpan(12, 17)));
         return c;
     }
 
