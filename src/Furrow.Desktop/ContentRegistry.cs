@@ -21,6 +21,9 @@ internal static class ContentRegistry
         SandboxScene.Register();
         SandboxScene.RegisterBench();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
+        Furrow.Game.Progress.ProgressContent.Register();
+        Furrow.Facilities.Vehicles.TrackScene.Register();
+        Furrow.Game.Content.Town.TownScene.Register();
         // Game content: each area registers its scenes through a static method.
     }
 
