@@ -273,6 +273,24 @@ public sealed class RenderTexture : Texture
             PixelCodec.FloatToRgba32(d.AsSpan(((area.y + r) * _width + area.x) * 4, area.width * 4), into.Slice(r * area.width * 4, area.width * 4));
     }
 
+    /// <summary>
+    /// One channel (0 red .. 3 alpha) of a rectangle as 8-bit rows, bottom row first, <paramref name="area"/>.width
+    /// bytes each: the form of a one-channel mask upload.
+    /// </summary>
+    public void CopyChannelToR8(RectInt area, int channel, Span<byte> into)
+    {
+        area = area.Intersect(Bounds);
+        if (area.IsEmpty) return;
+        if ((uint)channel > 3) throw new ArgumentOutOfRangeException(nameof(channel));
+        if (into.Length < area.width * area.height) throw new ArgumentException("destination too small", nameof(into));
+        var d = GetReadableArray(area);
+        for (int r = 0; r < area.height; r++)
+        {
+            int at = ((area.y + r) * _width + area.x) * 4 + channel, o = r * area.width;
+            for (int i = 0; i < area.width; i++) into[o + i] = PixelCodec.ToByte(d[at + i * 4]);
+        }
+    }
+
     internal override void OnDestroyedByEngine()
     {
         MaterialiseCopies();

@@ -44,11 +44,12 @@ public sealed class Texture2D : Texture
 
     private static Texture2D? s_white, s_black, s_gray, s_red, s_clear;
 
-    public static Texture2D whiteTexture => s_white ??= Solid("white", new Color32(255, 255, 255, 255));
-    public static Texture2D blackTexture => s_black ??= Solid("black", new Color32(0, 0, 0, 255));
-    public static Texture2D grayTexture => s_gray ??= Solid("gray", new Color32(128, 128, 128, 255));
-    public static Texture2D redTexture => s_red ??= Solid("red", new Color32(255, 0, 0, 255));
-    public static Texture2D clearTexture => s_clear ??= Solid("clear", new Color32(0, 0, 0, 0));
+    // Shared by every world; made again if someone destroyed one.
+    public static Texture2D whiteTexture => s_white.IsAlive() ? s_white : s_white = Solid("white", new Color32(255, 255, 255, 255));
+    public static Texture2D blackTexture => s_black.IsAlive() ? s_black : s_black = Solid("black", new Color32(0, 0, 0, 255));
+    public static Texture2D grayTexture => s_gray.IsAlive() ? s_gray : s_gray = Solid("gray", new Color32(128, 128, 128, 255));
+    public static Texture2D redTexture => s_red.IsAlive() ? s_red : s_red = Solid("red", new Color32(255, 0, 0, 255));
+    public static Texture2D clearTexture => s_clear.IsAlive() ? s_clear : s_clear = Solid("clear", new Color32(0, 0, 0, 0));
 
     /// <summary>A small texture of one colour.</summary>
     public static Texture2D Solid(string name, Color32 c, int size = 4)

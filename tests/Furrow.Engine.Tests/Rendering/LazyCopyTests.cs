@@ -120,6 +120,71 @@ public sealed class LazyCopyTests : IDisposable
             }
     }
 
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void A_back_end_uploading_only_dirty_rectangles_stays_identical_to_the_cpu_texels(int seed)
+    {
+        // The upload contract: on a version change take the dirty rectangle once and upload only that.
+        var rng = new System.Random(seed);
+        var a = new RenderTexture(N, N, 0, RenderTextureFormat.ARGBFloat);
+        var b = new RenderTexture(N, N, 0, RenderTextureFormat.ARGBFloat);
+        var gpu = new Dictionary<RenderTexture, (int version, byte[] texels)> { [a] = (int.MinValue, new byte[N * N * 4]), [b] = (int.MinValue, new byte[N * N * 4]) };
+        var brush = new Material(Shader.Find(PaintDiscShader.ShaderName));
+
+        void Upload(RenderTexture t)
+        {
+            var (version, texels) = gpu[t];
+            if (version == t.Version) return;
+            var dirty = t.TakeDirtyRect();
+            gpu[t] = (t.Version, texels);
+            if (dirty.IsEmpty) return;
+            var rows = new byte[dirty.width * dirty.height * 4];
+            t.CopyToRgba32(dirty, rows);
+            for (int r = 0; r < dirty.height; r++)
+                Array.Copy(rows, r * dirty.width * 4, texels, ((dirty.y + r) * N + dirty.x) * 4, dirty.width * 4);
+        }
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            var x = rng.Next(2) == 0 ? a : b;
+            var y = x == a ? b : a;
+            switch (rng.Next(4))
+            {
+                case 0:
+                    Graphics.Blit(x, y);
+                    break;
+                case 1:
+                {
+                    brush.SetVector("_Coordinate", new Vector4((float)rng.NextDouble(), (float)rng.NextDouble(), 0, 0));
+                    brush.SetFloat("_Size", rng.Next(1, 6));
+                    brush.SetColor("_Color", new Color((float)rng.NextDouble(), 1, 0, 1));
+                    var temp = RenderTexture.GetTemporary(N, N, 0, RenderTextureFormat.ARGBFloat);
+                    Graphics.Blit(x, temp);
+                    Graphics.Blit(temp, x, brush);
+                    RenderTexture.ReleaseTemporary(temp);
+                    break;
+                }
+                case 2:
+                    x.Fill(new RectInt(rng.Next(N), rng.Next(N), rng.Next(1, 6), rng.Next(1, 6)), new Color(0, 0, (float)rng.NextDouble(), 1));
+                    break;
+                default:
+                    _ = x.GetPixel(rng.Next(N), rng.Next(N));
+                    break;
+            }
+            if (rng.Next(3) == 0) Upload(a);
+            if (rng.Next(3) == 0) Upload(b);
+        }
+        foreach (var t in new[] { a, b })
+        {
+            Upload(t);
+            var full = new byte[N * N * 4];
+            t.CopyToRgba32(t.Bounds, full);
+            Assert.Equal(full, gpu[t].texels);
+        }
+    }
+
     private static bool InSquare(int x, int y, float u, float v, float size)
     {
         float cx = u * N, cy = v * N;
