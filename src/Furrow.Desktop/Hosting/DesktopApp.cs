@@ -129,8 +129,10 @@ internal sealed class DesktopApp
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
+                bench?.Mark(0);
 
                 renderer.DrawOffscreen(window);
+                bench?.Mark(1);
                 Raylib.BeginDrawing();
                 renderer.Draw(window);
                 smoke?.AfterDraw();
@@ -142,7 +144,9 @@ internal sealed class DesktopApp
                     Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_o.ScreenshotPath}" : $"furrow: could not save {_o.ScreenshotPath}");
                     if (!cap.Saved) exit = ExitFailure;
                 }
+                bench?.Mark(2);
                 Raylib.EndDrawing();
+                bench?.Mark(3);
                 bench?.EndFrame();
 
                 if (!announced && SceneManager.GetActiveScene().name == start)

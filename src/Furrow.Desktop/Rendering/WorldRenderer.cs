@@ -121,8 +121,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public EngineMaterial Material = null!;
         public Renderer First = null!;
         public readonly List<Matrix4x4> Models = new();
+        public readonly List<Matrix4x4> WorldModels = new();
         public int Frame;
+        public long Signature;
+        public long MergedSignature = long.MinValue;
+        public int StableFrames;
+        public Raylib_cs.Mesh Merged;
     }
+
+    /// <summary>Batches this large whose members stay put are merged into one mesh in world space: one draw, no per-instance work.</summary>
+    private const int MergeThreshold = 32;
+    private const int FramesBeforeMerge = 3;
 
     private readonly Dictionary<(Engine.Mesh, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _active = new();
@@ -153,12 +162,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             if (!_batches.TryGetValue((mesh, m), out var b)) _batches[(mesh, m)] = b = new Batch { Mesh = mesh, Material = m };
-            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.First = r; _active.Add(b); }
-            b.Models.Add(RaylibSpace.Model(r.transform.localToWorldMatrix));
+            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.WorldModels.Clear(); b.Signature = 17; b.First = r; _active.Add(b); }
+            var l2w = r.transform.localToWorldMatrix;
+            b.WorldModels.Add(l2w);
+            b.Models.Add(RaylibSpace.Model(l2w));
+            b.Signature = b.Signature * 31 + r.InstanceId * 7919L + r.transform.Version;
         }
         foreach (var b in _active)
         {
             if (b.Models.Count == 1) { if (Draw(b.First)) drawn++; continue; }
+            if (b.Models.Count >= MergeThreshold && DrawMerged(b)) { drawn += b.Models.Count; continue; }
             if (DrawInstanced(b)) drawn += b.Models.Count;
         }
         // See-through things last, far to near, so they blend over what is behind them.
@@ -172,8 +185,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var (r, _) in _late) if (Draw(r)) drawn++;
         }
         _stats.LastDrawCount = drawn;
-        if (_batches.Count > 4096) _batches.Clear();
+        if (_batches.Count > 4096)
+        {
+            foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+            _batches.Clear();
+            _lastSignature.Clear();
+        }
     }
+
+    private bool DrawMerged(Batch b)
+    {
+        if (b.Signature != b.MergedSignature)
+        {
+            // Wait until the batch holds still for a few frames: moving things stay instanced.
+            if (b.Signature != _lastSignature.GetValueOrDefault(b)) { _lastSignature[b] = b.Signature; b.StableFrames = 0; return false; }
+            if (++b.StableFrames < FramesBeforeMerge) return false;
+            if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+            b.Merged = MeshCache.BuildMerged(b.Mesh, b.WorldModels);
+            b.MergedSignature = b.Signature;
+        }
+        if (b.Merged.VaoId == 0) return false;
+        var m = b.Material;
+        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
+        _lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
+        SetUv(_shaders.Lit, _shaders.LitLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
+        Raylib.DrawMesh(b.Merged, _lit, Matrix4x4.Identity);
+        return true;
+    }
+
+    private readonly Dictionary<Batch, long> _lastSignature = new(ReferenceEqualityComparer.Instance);
 
     private bool DrawInstanced(Batch b)
     {
@@ -258,6 +298,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+        _batches.Clear();
         if (!_loaded) return;
         // The maps array is ours; the textures in it belong to the texture cache, so UnloadMaterial is not used.
         Raylib.MemFree(_lit.Maps);
