@@ -44,6 +44,9 @@ public sealed class VehicleCamera : Behaviour
 
     public KeyCode CycleKey = KeyCode.C;
 
+    /// <summary>Gamepad button that cycles the views (raylib's right face right: B / circle).</summary>
+    public int PadCycleButton = 6;
+
     private VehicleController? _target;
     private Transform? _focusA, _focusB;
     private float _focusDistance;
@@ -128,7 +131,8 @@ public sealed class VehicleCamera : Behaviour
 
     private void Update()
     {
-        if (Input.GetKeyDown(CycleKey)) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+        bool padCycle = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadCycleButton);
+        if (Input.GetKeyDown(CycleKey) || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel))

@@ -13,8 +13,8 @@ public sealed class VehicleController : Behaviour
     public const int GearDrive = 0;
     public const int GearReverse = 1;
 
-    /// <summary>Tuning of this vehicle; the shared default unless the scene assigns its own.</summary>
-    public HandlingParameters Handling = HandlingParameters.Default;
+    /// <summary>Tuning of this vehicle (its own copy of the defaults, so tuning one vehicle leaves the others).</summary>
+    public HandlingParameters Handling = new();
 
     /// <summary>Optional driver that replaces the player's input while set (an autopilot, a test).</summary>
     public DriveInput? ExternalInput;
@@ -318,8 +318,9 @@ public sealed class VehicleController : Behaviour
             OutOfFuel = _fuel <= 0f,
             Towing = AttachedTrailer is not null,
         };
-        _state.Step(_input, cond, dt, Handling);
-        if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, Handling));
+        var p = Handling ?? HandlingParameters.Default;
+        _state.Step(_input, cond, dt, p);
+        if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, p));
         if (body is not null) Drive(body, dt);
         else Move(dt);
     }
