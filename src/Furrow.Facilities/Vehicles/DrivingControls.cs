@@ -45,6 +45,8 @@ public sealed class DrivingControls : Behaviour
     private VehicleController? _seenVehicle;
     private bool _seenEngine;
     private int _seenGear;
+    private int _shownSpeed = -1;
+    private SpeedUnit _shownUnit;
 
     /// <summary>The controls of the current world (the last built and still alive).</summary>
     public static DrivingControls? Current
@@ -192,7 +194,13 @@ public sealed class DrivingControls : Behaviour
             }
         }
         var settings = VehicleSettings.Instance;
-        Speedometer.text = $"{(v is null ? 0f : v.DisplaySpeed):F0} {settings.SpeedUnitName}";
+        int shown = (int)MathF.Round(v is null ? 0f : v.DisplaySpeed);
+        if (shown != _shownSpeed || settings.SpeedUnit != _shownUnit)
+        {
+            _shownSpeed = shown;
+            _shownUnit = settings.SpeedUnit;
+            Speedometer.text = $"{shown} {settings.SpeedUnitName}";
+        }
     }
 
     /// <summary>Writes what the controls hold into the shared on-screen input.</summary>

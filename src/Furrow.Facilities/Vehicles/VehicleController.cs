@@ -183,6 +183,7 @@ public sealed class VehicleController : Behaviour
     }
 
     private Rigidbody? _body;
+    private Vector3 _driveDir = Vector3.UnitZ;
 
     /// <summary>Stops the vehicle dead (a respawn, a teleport).</summary>
     public void StopMotion()
@@ -301,7 +302,7 @@ public sealed class VehicleController : Behaviour
             }
             // Take back what the physics step did to the body (a wall stops it, a push turns it).
             var bv = body.velocity;
-            var f = transform.forward;
+            var f = _driveDir;
             float along = bv.X * f.X + bv.Z * f.Z;
             if (MathF.Abs(along) < MathF.Abs(_state.Speed)) _state.Speed = along;
         }
@@ -339,6 +340,7 @@ public sealed class VehicleController : Behaviour
         var fwd = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * 0.5f) * transform.rotation);
         fwd.Y = 0f;
         if (fwd.LengthSquared() > 1e-8f) fwd = Vector3.Normalize(fwd);
+        _driveDir = fwd;
         body.velocity = fwd * _state.Speed;
         body.angularVelocity = new Vector3(0f, _state.YawRate * (MathF.PI / 180f), 0f);
         // A trailer on a hitch joint is placed by the physics step; one without a joint follows where the body will be.
