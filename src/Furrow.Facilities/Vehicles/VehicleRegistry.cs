@@ -61,8 +61,9 @@ public sealed class VehicleRegistry
     }
 
     /// <summary>Scene-wide listeners of trailer start, attach and detach (the game's coupling code).</summary>
-    public static void AddCouplingHandler(ITrailerCouplingHandler handler)
+    public static void AddCouplingHandler(ITrailerCouplingHandler? handler)
     {
+        if (handler is null) return;
         var l = Current.couplingHandlers;
         if (!l.Contains(handler)) l.Add(handler);
     }
