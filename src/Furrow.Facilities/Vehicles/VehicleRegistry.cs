@@ -65,6 +65,8 @@ public sealed class VehicleRegistry
     {
         if (handler is null) return;
         var l = Current.couplingHandlers;
+        // Handlers of unloaded scenes go with them.
+        l.RemoveAll(static h => h is EngineObject o && !o.IsAlive());
         if (!l.Contains(handler)) l.Add(handler);
     }
 
