@@ -255,7 +255,7 @@ internal sealed class TrackWorkTool : Behaviour
         _soil ??= new Material(Shader.Find("Standard")) { color = new Color(0.3f, 0.2f, 0.12f, 1f) };
         var mark = Primitives.Create(PrimitiveType.Cube, "Furrow", _soil, withCollider: false);
         mark.transform.SetPositionAndRotation(new Vector3(p.X, 0.03f, p.Z), transform.rotation);
-        mark.transform.localScale = new Vector3(2.2f, 0.02f, 1.05f);
+        mark.transform.localScale = new Vector3(2.2f, 0.02f, 1.4f);
         _marks.Enqueue(mark);
         if (_marks.Count > MaxMarks) Destroy(_marks.Dequeue());
     }

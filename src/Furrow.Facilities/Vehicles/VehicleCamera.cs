@@ -118,7 +118,8 @@ public sealed class VehicleCamera : Behaviour
         float half = Vector3.Distance(a.position, b.position) * 0.5f + 3f;
         float fov = GetComponent<Camera>()?.fieldOfView ?? 60f;
         float d = half / MathF.Tan(MathF.Max(fov, 10f) * 0.5f * (MathF.PI / 180f)) * 1.1f;
-        return Math.Clamp(d, MinDistance, MaxDistance);
+        // Never closer than the driver's own setting: a short implement should not pull the view in.
+        return Math.Clamp(MathF.Max(d, Distance), MinDistance, MaxDistance);
     }
 
     private static float Smooth(float x)
