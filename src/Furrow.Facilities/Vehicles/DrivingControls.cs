@@ -87,16 +87,18 @@ public sealed class DrivingControls : Behaviour
         _leftHold = SteerLeftButton.gameObject.AddComponent<HoldControl>();
         _rightHold = SteerRightButton.gameObject.AddComponent<HoldControl>();
 
-        var wheel = UIFactory.CreateImage(canvas, "SteeringWheel", new Vector2(40f, 40f), new Vector2(240f, 240f), null, new Color(0.15f, 0.15f, 0.15f, 0.75f), AnchorPreset.BottomLeft);
-        var mark = UIFactory.CreateImage(wheel, "Mark", Vector2.Zero, new Vector2(24f, 200f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        var sprites = ControlSprites.Current;
+        var wheel = UIFactory.CreateImage(canvas, "SteeringWheel", new Vector2(40f, 40f), new Vector2(240f, 240f), sprites.Wheel, new Color(0.12f, 0.12f, 0.12f, 0.85f), AnchorPreset.BottomLeft);
+        // The toolkit does not rotate images, so a marker on the rim slides to show the lock.
+        var mark = UIFactory.CreateImage(wheel, "Mark", new Vector2(0f, 100f), new Vector2(30f, 30f), sprites.Disc, new Color(0.95f, 0.75f, 0.2f, 1f));
         mark.raycastTarget = false;
         SteeringWheel = wheel.gameObject.AddComponent<SteeringPad>();
         SteeringWheel.Knob = mark.rectTransform;
         SteeringWheel.Range = 140f;
         _wheelGroup = wheel.gameObject;
 
-        var pad = UIFactory.CreateImage(canvas, "Joystick", new Vector2(50f, 50f), new Vector2(220f, 220f), null, new Color(0.15f, 0.15f, 0.15f, 0.6f), AnchorPreset.BottomLeft);
-        var knob = UIFactory.CreateImage(pad, "Knob", Vector2.Zero, new Vector2(90f, 90f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        var pad = UIFactory.CreateImage(canvas, "Joystick", new Vector2(50f, 50f), new Vector2(220f, 220f), sprites.Disc, new Color(0.15f, 0.15f, 0.15f, 0.6f), AnchorPreset.BottomLeft);
+        var knob = UIFactory.CreateImage(pad, "Knob", Vector2.Zero, new Vector2(90f, 90f), sprites.Disc, new Color(0.9f, 0.9f, 0.9f, 0.9f));
         knob.raycastTarget = false;
         Joystick = pad.gameObject.AddComponent<SteeringPad>();
         Joystick.FromCentre = true;
