@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -48,6 +49,7 @@ public static class Graphics
     }
 
     /// <summary>dest[region] = source sampled at the same texture coordinates, times <paramref name="tint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CopyRegion(Texture source, RenderTexture dest, RectInt region, Vector4 tint)
     {
         int w = dest.width;
@@ -94,6 +96,7 @@ public static class Graphics
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MultiplyRow(ReadOnlySpan<float> src, Span<float> dst, Vector4 tint)
     {
         var s = MemoryMarshal.Cast<float, Vector4>(src);

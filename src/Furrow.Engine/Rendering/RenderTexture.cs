@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -219,6 +220,7 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>Copies <paramref name="region"/> from the source, leaving <paramref name="keep"/> (already this texture's own) alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyFromSource(RenderTexture src, RectInt region, RectInt keep)
     {
         var from = src.Buffer();
@@ -264,6 +266,7 @@ public sealed class RenderTexture : Texture
     /// Converts a rectangle to 8-bit RGBA rows (bottom row first, <paramref name="area"/>.width × 4 bytes each),
     /// the form the back end uploads. <paramref name="into"/> must hold width × height × 4 bytes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyToRgba32(RectInt area, Span<byte> into)
     {
         area = area.Intersect(Bounds);
@@ -277,6 +280,7 @@ public sealed class RenderTexture : Texture
     /// One channel (0 red .. 3 alpha) of a rectangle as 8-bit rows, bottom row first, <paramref name="area"/>.width
     /// bytes each: the form of a one-channel mask upload.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyChannelToR8(RectInt area, int channel, Span<byte> into)
     {
         area = area.Intersect(Bounds);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Furrow.Engine;
@@ -88,6 +89,7 @@ public abstract class FragmentShader : Shader
     /// <summary>The output for one texel. <paramref name="uv"/> is the texel centre; x, y its index.</summary>
     protected abstract Vector4 Fragment(Vector4 source, Vector2 uv, int x, int y);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(Texture source, RenderTexture destination, Material material, RectInt region)
     {
         int w = destination.width, h = destination.height;

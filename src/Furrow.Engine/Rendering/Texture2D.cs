@@ -291,6 +291,7 @@ internal static class PixelCodec
         return f <= 0f ? (byte)0 : f >= 255f ? (byte)255 : (byte)(int)f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FloatToRgba32(ReadOnlySpan<float> src, Span<byte> dst)
     {
         int n = src.Length, i = 0;
@@ -325,6 +326,7 @@ internal static class PixelCodec
         return Vector256.ConvertToInt32(q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FloatToRgb24(ReadOnlySpan<float> src, Span<byte> dst)
     {
         int texels = src.Length / 4, t = 0;
@@ -359,6 +361,7 @@ internal static class PixelCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int CountRgba32(ReadOnlySpan<byte> data, uint packed)
     {
         var words = MemoryMarshal.Cast<byte, uint>(data);
@@ -374,6 +377,7 @@ internal static class PixelCodec
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int CountRgb24(ReadOnlySpan<byte> data, byte r, byte g, byte b)
     {
         int texels = data.Length / 3, n = 0, t = 0;
@@ -410,6 +414,7 @@ internal static class PixelCodec
         return Vector256.Create((ReadOnlySpan<byte>)p);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Rgba32ToRgb24(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         int texels = src.Length / 4, t = 0;
@@ -430,6 +435,7 @@ internal static class PixelCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Rgb24ToRgba32(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         int texels = src.Length / 3, t = 0;
@@ -452,6 +458,7 @@ internal static class PixelCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BytesToFloat(ReadOnlySpan<byte> src, int bytesPerTexel, Span<float> dst)
     {
         const float k = 1f / 255f;

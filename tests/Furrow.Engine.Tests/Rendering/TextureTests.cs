@@ -45,6 +45,34 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
+    public void Files_from_another_encoder_decode_to_the_same_texels()
+    {
+        // A noisy picture makes the other encoder use every row filter; grey goes through the general decoder.
+        const int w = 33, h = 17;
+        var rng = new System.Random(3);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0; i < rgb.Length; i++) rgb[i] = (byte)(i % 3 == 0 ? rng.Next(256) : (i * 7) % 256);
+        var grey = new byte[w * h];
+        for (int i = 0; i < grey.Length; i++) grey[i] = (byte)(i * 5);
+
+        foreach (var (pixels, comps) in new[] { (rgb, StbImageWriteSharp.ColorComponents.RedGreenBlue), (grey, StbImageWriteSharp.ColorComponents.Grey) })
+        {
+            using var ms = new MemoryStream();
+            new StbImageWriteSharp.ImageWriter().WritePng(pixels, w, h, comps, ms); // top row first
+            var t = new Texture2D(1, 1, TextureFormat.RGB24);
+            Assert.True(t.LoadImage(ms.ToArray()));
+            int bpp = comps == StbImageWriteSharp.ColorComponents.Grey ? 1 : 3;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int at = ((h - 1 - y) * w + x) * bpp; // file row h-1-y is texel row y
+                    var expect = bpp == 1 ? new Color32(pixels[at], pixels[at], pixels[at], 255) : new Color32(pixels[at], pixels[at + 1], pixels[at + 2], 255);
+                    Assert.Equal(expect, t.GetPixel32(x, y));
+                }
+        }
+    }
+
+    [Fact]
     public void Broken_png_is_refused_with_a_log_line_and_the_texture_kept()
     {
         var good = Fixture(TextureFormat.RGB24, 16, 16).EncodeToPNG();
@@ -52,6 +80,8 @@ public sealed class TextureTests : IDisposable
         {
             ("truncated", good[..(good.Length / 2)], 0, 0, "truncated"),
             ("missing end", good[..^12], 0, 0, "truncated"),
+            ("damaged", Damaged(good), 0, 0, "checksum"),
+            ("short image data", TallerHeader(good), 0, 0, "too little image data"),
             ("not png", "hello, this is not an image at all"u8.ToArray(), 0, 0, "not a PNG"),
             ("empty", [], 0, 0, "no image data"),
             ("null", null, 0, 0, "no image data"),
@@ -154,6 +184,24 @@ public sealed class TextureTests : IDisposable
     }
 
     // Helpers -----------------------------------------------------------------------------------
+
+    /// <summary>One byte flipped inside the image data: the file still has its whole structure.</summary>
+    private static byte[] Damaged(byte[] png)
+    {
+        var c = (byte[])png.Clone();
+        c[c.Length / 2] ^= 0x5A;
+        return c;
+    }
+
+    /// <summary>A whole, well-formed file whose header claims twice the rows its image data holds.</summary>
+    private static byte[] TallerHeader(byte[] png)
+    {
+        var c = (byte[])png.Clone();
+        uint h = BinaryPrimitives.ReadUInt32BigEndian(c.AsSpan(20));
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(20), h * 2);
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(29), Png.Crc32(c.AsSpan(12, 17)));
+        return c;
+    }
 
     private static byte[] HugeHeader()
     {
