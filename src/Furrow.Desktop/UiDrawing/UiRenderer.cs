@@ -19,17 +19,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<UIDrawItem> _items = new();
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
-    private readonly Dictionary<Text, (LayoutKey Key, List<PlacedText> Placed)> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(string, TextLayout.Style)> _runs = new();
-    private int _frame;
-
-    private readonly record struct LayoutKey(string Text, bool Rich, float W, float H, float Size, TextAnchor Align,
-        HorizontalWrapMode Wrap, VerticalWrapMode Truncate, float Spacing, bool Bold, EngineColor Color, float Alpha);
+    private readonly TextMeasure _measure;
 
     public UiRenderer(TextureCache textures, FontCache? fonts = null)
     {
         _textures = textures;
         _fonts = fonts ?? new FontCache();
+        _measure = MeasureText;
     }
 
     public FontCache Fonts => _fonts;
@@ -77,7 +73,6 @@ internal sealed class UiRenderer : IDisposable
         var t = _target.Texture;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
-        if (++_frame % 600 == 0) _layouts.Clear();
     }
 
     /// <summary>Everything that changes the UI's picture, folded into one number.</summary>
@@ -125,7 +120,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 case Image img: DrawImage(img, item, screenHeight); break;
                 case RawImage raw: DrawRaw(raw, item, r); break;
-                case Text text: DrawText(text, item, r); break;
+                case Text text: DrawText(text, item, screenHeight); break;
                 default:
                     if (Engine.Debug.isDebugBuild) Raylib.DrawRectangleRec(r, RaylibSpace.Color(item.color * new EngineColor(1, 1, 1, 0.3f)));
                     break;
@@ -227,35 +222,23 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
     }
 
-    private void DrawText(Text text, in UIDrawItem item, Rectangle r)
+    private void DrawText(Text text, in UIDrawItem item, int screenHeight)
     {
         if (string.IsNullOrEmpty(text.text)) return;
-        float scale = item.canvas.scaleFactor;
-        float size = text.fontSize * scale;
-        var key = new LayoutKey(text.text, text.supportRichText, r.Width, r.Height, size, text.alignment, text.horizontalOverflow,
-            text.verticalOverflow, text.lineSpacing, text.bold, item.color, item.groupAlpha);
-        if (!_layouts.TryGetValue(text, out var cached) || cached.Key != key)
+        // The layout is the engine's (cached per label); the font and the drawing are ours.
+        foreach (var run in text.GetLayout(item.rect, _measure))
         {
-            _runs.Clear();
-            foreach (var run in text.GetRuns())
-                _runs.Add((run.text, new TextLayout.Style(run.size > 0 ? run.size * scale : size, run.bold || text.bold, item.RunColor(run))));
-            var placed = TextLayout.Layout(_runs, r.Width, r.Height, text.alignment, text.horizontalOverflow == HorizontalWrapMode.Wrap,
-                text.verticalOverflow == VerticalWrapMode.Truncate, text.lineSpacing, MeasureText);
-            cached = (key, placed);
-            _layouts[text] = cached;
-        }
-        foreach (var p in cached.Placed)
-        {
-            int px = FontCache.Quantise(p.Size);
-            var font = _fonts.Get(p.Bold, px, out bool fakeBold);
-            var pos = new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y));
-            var c = RaylibSpace.Color(p.Color);
-            Raylib.DrawTextEx(font, p.Text, pos, px, px * FontSpacingShare, c);
-            if (fakeBold) Raylib.DrawTextEx(font, p.Text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
+            if (string.IsNullOrWhiteSpace(run.text)) continue;
+            int px = FontCache.Quantise(run.pixelSize);
+            var font = _fonts.Get(run.bold, px, out bool fakeBold);
+            var pos = new Vector2(MathF.Round(run.x), MathF.Round(screenHeight - run.top));
+            var c = RaylibSpace.Color(item.RunColor(run.color));
+            Raylib.DrawTextEx(font, run.text, pos, px, px * FontSpacingShare, c);
+            if (fakeBold) Raylib.DrawTextEx(font, run.text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
         }
     }
 
-    private float MeasureText(string s, bool bold, float size)
+    private float MeasureText(string s, float size, bool bold)
     {
         int px = FontCache.Quantise(size);
         var font = _fonts.Get(bold, px, out bool fakeBold);
