@@ -95,6 +95,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Sends changed textures up before anything of this frame is drawn: an update to a texture the GPU is still
+    /// drawing with waits for that drawing to finish.
+    /// </summary>
+    public void PrepareUploads()
+    {
+        var list = RenderRegistry.Current.Renderers.AsSpan();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = list[i];
+            if (!r.IsVisible || r.sharedMaterial is not { } m) continue;
+            if (IsGround(m))
+            {
+                _textures.Get(m.GetTexture("_Splat"), TextureForm.RedMask);
+                _textures.Get(m.GetTexture("_GroundTex"));
+                _textures.Get(m.GetTexture("_NewGroundTex"));
+            }
+            else if (m.mainTexture is not null) _textures.Get(m.mainTexture);
+        }
+    }
+
     private static Engine.Color WithAlpha(Engine.Color c) => new(c.r, c.g, c.b, 1f);
 
     private void SetLighting()
@@ -135,6 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Dictionary<(Engine.Mesh, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _active = new();
+    private readonly List<Renderer> _grounds = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _pass;
 
@@ -144,6 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _pass++;
         _late.Clear();
         _active.Clear();
+        _grounds.Clear();
         var list = RenderRegistry.Current.Renderers.AsSpan();
         for (int i = 0; i < list.Length; i++)
         {
@@ -155,8 +178,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _late.Add((r, Vector3.DistanceSquared(camPos, r.transform.position)));
                 continue;
             }
+            // Grounds go after the other opaque things: what stands on them hides their costly pixels.
+            if (IsGround(m)) { _grounds.Add(r); continue; }
             // Opaque things sharing a mesh and a material are drawn together, one instance each.
-            if (r is not MeshRenderer mr || IsGround(m) || mr.Mesh is not { } mesh)
+            if (r is not MeshRenderer mr || mr.Mesh is not { } mesh)
             {
                 if (Draw(r)) drawn++;
                 continue;
@@ -174,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (b.Models.Count >= MergeThreshold && DrawMerged(b)) { drawn += b.Models.Count; continue; }
             if (DrawInstanced(b)) drawn += b.Models.Count;
         }
+        foreach (var g in _grounds) if (Draw(g)) drawn++;
         // See-through things last, far to near, so they blend over what is behind them.
         if (_late.Count > 0)
         {
