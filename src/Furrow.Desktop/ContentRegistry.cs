@@ -20,8 +20,11 @@ internal static class ContentRegistry
         s_done = true;
         SandboxScene.Register();
         SandboxScene.RegisterBench();
+        // Game content and the facilities' own scenes: each registers through a static method.
+        Furrow.Game.Progress.ProgressContent.Register();
+        Furrow.Game.Content.Town.TownScene.Register();
+        Furrow.Facilities.Vehicles.TrackScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
-        // Game content: each area registers its scenes through a static method.
     }
 
     /// <summary>"MainMenu" when the game registered it, otherwise the sandbox; --scene picks any registered one.</summary>

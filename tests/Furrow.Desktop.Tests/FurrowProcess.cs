@@ -20,7 +20,9 @@ internal sealed class FurrowProcess : IDisposable
 
     private FurrowProcess(Process p) => _p = p;
 
-    public static FurrowProcess Start(bool withDisplay, params string[] args)
+    public static FurrowProcess Start(bool withDisplay, params string[] args) => Start(withDisplay, args, null);
+
+    public static FurrowProcess Start(bool withDisplay, string[] args, Dictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo
         {
@@ -42,6 +44,8 @@ internal sealed class FurrowProcess : IDisposable
         // The flag must decide where data goes, not whatever the developer's shell had set.
         psi.Environment.Remove("FURROW_DATA_DIR");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment.Remove("FURROW_TEST_CRASH_AFTER_FRAMES");
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
         var fp = new FurrowProcess(p);
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (fp._out) fp._out.AppendLine(e.Data); };

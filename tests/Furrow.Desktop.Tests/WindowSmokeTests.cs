@@ -68,6 +68,22 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_crash_in_the_loop_is_logged_with_its_stack_and_exits_non_zero_with_one_line()
+    {
+        if (!DisplayAvailable()) return;
+        using var data = new TempDataDir();
+        using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path], new() { ["FURROW_TEST_CRASH_AFTER_FRAMES"] = "20" });
+        int rc = p.WaitForExit(RunTimeout);
+        Assert.Equal(1, rc);
+        var crashLines = p.Stderr.Split('\n').Where(l => l.StartsWith("furrow: crashed", StringComparison.Ordinal)).ToList();
+        Assert.Single(crashLines);
+        Assert.Contains("FURROW_TEST_CRASH_AFTER_FRAMES", crashLines[0]);
+        var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
+        Assert.Contains("InvalidOperationException", log);
+        Assert.Contains("DesktopApp.RunWithLog", log); // the stack is in the log
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_non_zero()
     {
         if (!DisplayAvailable()) return;

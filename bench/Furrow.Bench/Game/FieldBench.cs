@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Furrow.Engine;
 using Furrow.Engine.Testing;
+using Furrow.SaveFiles;
 using Orvanta.FarmData;
 
 namespace Furrow.Bench.Game;
@@ -28,6 +29,9 @@ public class FieldBench
         _field.SaveTerrainData();
         _host.Step();
         _scratch = new Texture2D(1024, 1024, TextureFormat.RGB24);
+        _scratch.ReadPixels(_field._splatMap!, new Rect(0, 0, 1024, 1024), 0, 0);
+        SaveFile.SaveImage(_scratch, "BenchImage.png");
+        _host.Step();
     }
 
     [GlobalCleanup]
@@ -38,13 +42,33 @@ public class FieldBench
     public void ReadPixelsOnly() => _scratch.ReadPixels(_field._splatMap!, new Rect(0, 0, 1024, 1024), 0, 0);
 
     [Benchmark]
-    public void ReadIntoOnFloats() => MaskReadBack.ReadInto(_field._splatMap!, _scratch);
-
-    [Benchmark]
     public byte[] EncodePng() => _scratch.EncodeToPNG();
 
+    /// <summary>The field's own PNG writer on the same 8-bit mask.</summary>
     [Benchmark]
-    public int CountOnFloats() => MaskReadBack.CountPureRed(_field._splatMap!);
+    public byte[] EncodePngFieldWriter() => PngWriter.Encode(_scratch.GetPixelData(), 1024, 1024, 3);
+
+    /// <summary>The engine's exact-colour count on the 8-bit copy (the read-back itself is the baseline).</summary>
+    [Benchmark]
+    public int EngineCountPixels() => _scratch.CountPixels(new Color32(255, 0, 0, 255));
+
+    /// <summary>The serializer's image save (engine encoder) of the 8-bit mask, written at the frame's end.</summary>
+    [Benchmark]
+    public void SerializerSaveImage()
+    {
+        _texel = (_texel + 1) % 1024;
+        _scratch.SetPixel32(_texel, 700, new Color32(255, 0, 0, 255));
+        SaveFile.SaveImage(_scratch, "BenchImage.png");
+        _host.World.stores.FlushAll();
+    }
+
+    /// <summary>The serializer's image load into a texture (header check, decode; the file's bytes stay cached).</summary>
+    [Benchmark]
+    public bool SerializerLoadImageInto() => SaveFile.LoadImageInto(_scratch, "BenchImage.png", 1024, 1024);
+
+    /// <summary>The field's own image load (read from disk, decode).</summary>
+    [Benchmark]
+    public bool FieldImageLoad() => WorkedAreaImage.TryLoad("BenchFieldworkedArea.png", _scratch);
 
     [Benchmark]
     public void RefreshReadTexture() => _field.RefreshReadTexture();
@@ -69,6 +93,14 @@ public class FieldBench
 
     [Benchmark]
     public void LoadTerrainData() => _field.LoadTerrainData();
+
+    /// <summary>A stage change: empty image and fresh keyed file written, then the field reloaded (the end-of-frame flush included).</summary>
+    [Benchmark]
+    public void ResetFarm()
+    {
+        _field.ResetFarm();
+        _host.World.stores.FlushAll();
+    }
 
     private static Pamint BuildField(EngineHost host) => host.Build(() =>
     {

@@ -7,7 +7,7 @@ namespace Furrow.Bench.Grid;
 [ShortRunJob]
 public class GridSearchBench
 {
-    [Params("Open200", "Maze201", "PerfectMaze201")]
+    [Params("Open200", "Maze201", "PerfectMaze201", "Maze401", "PerfectMaze401")]
     public string Case = "Open200";
 
     private global::Grid _grid = null!;
@@ -24,9 +24,10 @@ public class GridSearchBench
         }
         else
         {
-            _grid = Maze(201, 201, seed: 11, knockThrough: Case == "Maze201");
+            int size = Case.EndsWith("401", StringComparison.Ordinal) ? 401 : 201;
+            _grid = Maze(size, size, seed: 11, knockThrough: !Case.StartsWith("Perfect", StringComparison.Ordinal));
             _start = new Point(1, 1);
-            _end = new Point(199, 199);
+            _end = new Point(size - 2, size - 2);
         }
         var a = string.Join(" ", LiteralGridSearch.Search(_grid, _start, _end, false));
         var b = string.Join(" ", GridSearch.AStarSearch(_grid, _start, _end, false));

@@ -22,7 +22,23 @@ internal sealed class BenchRun
 
     public bool Done => _frameMs.Count >= _frames;
 
-    public void BeginFrame() => _sw.Restart();
+    private readonly double[] _stageSum = new double[4];
+    private double _lastMark;
+    public static readonly string[] StageNames = ["engine step", "offscreen (mirrors)", "window pass (3D + UI)", "present"];
+
+    public void BeginFrame()
+    {
+        _sw.Restart();
+        _lastMark = 0;
+    }
+
+    /// <summary>Ends stage <paramref name="i"/> of the frame (time since the previous mark).</summary>
+    public void Mark(int i)
+    {
+        double now = _sw.Elapsed.TotalMilliseconds;
+        if (_seen > WarmupFrames) _stageSum[i] += now - _lastMark;
+        _lastMark = now;
+    }
 
     public void EndFrame()
     {
@@ -43,6 +59,8 @@ internal sealed class BenchRun
             w.WriteLine(string.Format(inv, "bench: dirty-rectangle upload median {0:F3} ms, p95 {1:F3} ms over {2} uploads",
                 Percentile(up, 0.5), Percentile(up, 0.95), up.Count));
         w.WriteLine(string.Format(inv, "bench: {0} mesh draws per frame, {1} cores", _renderer.Stats.LastDrawCount, Environment.ProcessorCount));
+        for (int i = 0; i < StageNames.Length; i++)
+            w.WriteLine(string.Format(inv, "bench:   {0}: mean {1:F2} ms", StageNames[i], _stageSum[i] / _frameMs.Count));
     }
 
     internal static double Percentile(List<double> values, double p)

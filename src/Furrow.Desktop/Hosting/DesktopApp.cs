@@ -23,6 +23,15 @@ internal sealed class DesktopApp
     private string _dataDir = "";
     private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
+    private int _fpsCap = -1;
+    private int _frames;
+
+    /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
+    public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
+
+    private static int TestCrashFrames()
+        => int.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     public DesktopApp(DesktopOptions options) => _o = options;
 
@@ -85,6 +94,10 @@ internal sealed class DesktopApp
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
+        // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
+        bool scripted = _o.SmokeTest || _o.BenchFrames is not null || _o.ScreenshotAfterSeconds is not null;
+        Application.UrlOpener = scripted ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
+        int crashAfter = TestCrashFrames();
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
@@ -123,14 +136,23 @@ internal sealed class DesktopApp
                 if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
 
+                if (Application.targetFrameRate != _fpsCap)
+                {
+                    _fpsCap = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(_fpsCap > 0 ? _fpsCap : 0);
+                }
+                if (crashAfter > 0 && ++_frames > crashAfter) throw new InvalidOperationException("crash asked for by FURROW_TEST_CRASH_AFTER_FRAMES");
+
                 float dt = Raylib.GetFrameTime();
                 smoke?.BeforeStep(dt);
                 bench?.BeginFrame();
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
+                bench?.Mark(0);
 
                 renderer.DrawOffscreen(window);
+                bench?.Mark(1);
                 Raylib.BeginDrawing();
                 renderer.Draw(window);
                 smoke?.AfterDraw();
@@ -142,7 +164,9 @@ internal sealed class DesktopApp
                     Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_o.ScreenshotPath}" : $"furrow: could not save {_o.ScreenshotPath}");
                     if (!cap.Saved) exit = ExitFailure;
                 }
+                bench?.Mark(2);
                 Raylib.EndDrawing();
+                bench?.Mark(3);
                 bench?.EndFrame();
 
                 if (!announced && SceneManager.GetActiveScene().name == start)
@@ -169,6 +193,7 @@ internal sealed class DesktopApp
         finally
         {
             Application.Quitted -= OnQuitted;
+            Application.UrlOpener = null;
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
             Screen.ResolutionRequested = null;
             audio.Dispose();

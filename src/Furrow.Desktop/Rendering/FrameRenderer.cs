@@ -38,6 +38,7 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     public void DrawOffscreen(GameWindow window)
     {
+        _world.PrepareUploads();
         _cams.Clear();
         foreach (var cam in EngineCamera.allCameras)
         {
@@ -54,6 +55,8 @@ internal sealed class FrameRenderer : IDisposable
             _world.DrawCamera(cam, rt.width, rt.height);
             Raylib.EndTextureMode();
         }
+
+        _ui.DrawOffscreen(window.RenderWidth, window.RenderHeight);
 
         _useScaled = window.RenderScale < 0.999f && _cams.Count > 0;
         if (!_useScaled) return;

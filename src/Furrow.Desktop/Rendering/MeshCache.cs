@@ -72,6 +72,48 @@ internal sealed class MeshCache : IDisposable
         return g;
     }
 
+    /// <summary>Copies of one mesh baked into raylib's world frame, one after another (indexed while the vertices fit).</summary>
+    public static unsafe RlMesh BuildMerged(EngineMesh m, List<System.Numerics.Matrix4x4> models)
+    {
+        var verts = m.vertices;
+        var tris = m.triangles;
+        var normals = m.normals;
+        var uv = m.uv;
+        int per = tris.Length - tris.Length % 3;
+        bool indexed = (long)verts.Length * models.Count <= ushort.MaxValue;
+        int perVerts = indexed ? verts.Length : per;
+        int n = perVerts * models.Count;
+        if (per == 0 || n == 0) return default;
+        var g = new RlMesh
+        {
+            VertexCount = n,
+            TriangleCount = per / 3 * models.Count,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+        };
+        if (indexed) g.Indices = (ushort*)Raylib.MemAlloc((uint)(per * models.Count * sizeof(ushort)));
+        int o = 0, k = 0;
+        foreach (var l2w in models)
+        {
+            var model = l2w * RaylibSpace.Flip;
+            int baseVertex = o;
+            for (int i = 0; i < perVerts; i++, o++)
+            {
+                int s = indexed ? i : tris[i];
+                var p = System.Numerics.Vector3.Transform(verts[s], model);
+                var nn = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.TransformNormal(s < normals.Length ? normals[s] : System.Numerics.Vector3.UnitY, model));
+                var t = s < uv.Length ? uv[s] : System.Numerics.Vector2.Zero;
+                g.Vertices[o * 3] = p.X; g.Vertices[o * 3 + 1] = p.Y; g.Vertices[o * 3 + 2] = p.Z;
+                g.Normals[o * 3] = nn.X; g.Normals[o * 3 + 1] = nn.Y; g.Normals[o * 3 + 2] = nn.Z;
+                g.TexCoords[o * 2] = t.X; g.TexCoords[o * 2 + 1] = t.Y;
+            }
+            if (indexed) for (int i = 0; i < per; i++) g.Indices[k++] = (ushort)(baseVertex + tris[i]);
+        }
+        Raylib.UploadMesh(ref g, false);
+        return g;
+    }
+
     /// <summary>Lets go of meshes whose engine object is gone.</summary>
     public void Sweep()
     {

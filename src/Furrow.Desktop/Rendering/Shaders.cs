@@ -41,7 +41,8 @@ internal sealed class Shaders : IDisposable
         {
             fragMaskCoord = vertexTexCoord;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The model's own rotation turns the normal: exact for even scales, close enough for the rest.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;

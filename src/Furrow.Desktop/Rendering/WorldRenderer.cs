@@ -95,6 +95,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Sends changed textures up before anything of this frame is drawn: an update to a texture the GPU is still
+    /// drawing with waits for that drawing to finish.
+    /// </summary>
+    public void PrepareUploads()
+    {
+        var list = RenderRegistry.Current.Renderers.AsSpan();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = list[i];
+            if (!r.IsVisible || r.sharedMaterial is not { } m) continue;
+            if (IsGround(m))
+            {
+                _textures.Get(m.GetTexture("_Splat"), TextureForm.RedMask);
+                _textures.Get(m.GetTexture("_GroundTex"));
+                _textures.Get(m.GetTexture("_NewGroundTex"));
+            }
+            else if (m.mainTexture is not null) _textures.Get(m.mainTexture);
+        }
+    }
+
     private static Engine.Color WithAlpha(Engine.Color c) => new(c.r, c.g, c.b, 1f);
 
     private void SetLighting()
@@ -121,11 +142,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public EngineMaterial Material = null!;
         public Renderer First = null!;
         public readonly List<Matrix4x4> Models = new();
+        public readonly List<Matrix4x4> WorldModels = new();
         public int Frame;
+        public long Signature;
+        public long MergedSignature = long.MinValue;
+        public int StableFrames;
+        public Raylib_cs.Mesh Merged;
     }
+
+    /// <summary>Batches this large whose members stay put are merged into one mesh in world space: one draw, no per-instance work.</summary>
+    private const int MergeThreshold = 32;
+    private const int FramesBeforeMerge = 3;
 
     private readonly Dictionary<(Engine.Mesh, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _active = new();
+    private readonly List<Renderer> _grounds = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _pass;
 
@@ -135,6 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _pass++;
         _late.Clear();
         _active.Clear();
+        _grounds.Clear();
         var list = RenderRegistry.Current.Renderers.AsSpan();
         for (int i = 0; i < list.Length; i++)
         {
@@ -146,21 +178,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _late.Add((r, Vector3.DistanceSquared(camPos, r.transform.position)));
                 continue;
             }
+            // Grounds go after the other opaque things: what stands on them hides their costly pixels.
+            if (IsGround(m)) { _grounds.Add(r); continue; }
             // Opaque things sharing a mesh and a material are drawn together, one instance each.
-            if (r is not MeshRenderer mr || IsGround(m) || mr.Mesh is not { } mesh)
+            if (r is not MeshRenderer mr || mr.Mesh is not { } mesh)
             {
                 if (Draw(r)) drawn++;
                 continue;
             }
             if (!_batches.TryGetValue((mesh, m), out var b)) _batches[(mesh, m)] = b = new Batch { Mesh = mesh, Material = m };
-            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.First = r; _active.Add(b); }
-            b.Models.Add(RaylibSpace.Model(r.transform.localToWorldMatrix));
+            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.WorldModels.Clear(); b.Signature = 17; b.First = r; _active.Add(b); }
+            var l2w = r.transform.localToWorldMatrix;
+            b.WorldModels.Add(l2w);
+            b.Models.Add(RaylibSpace.Model(l2w));
+            b.Signature = b.Signature * 31 + r.InstanceId * 7919L + r.transform.Version;
         }
         foreach (var b in _active)
         {
             if (b.Models.Count == 1) { if (Draw(b.First)) drawn++; continue; }
+            if (b.Models.Count >= MergeThreshold && DrawMerged(b)) { drawn += b.Models.Count; continue; }
             if (DrawInstanced(b)) drawn += b.Models.Count;
         }
+        foreach (var g in _grounds) if (Draw(g)) drawn++;
         // See-through things last, far to near, so they blend over what is behind them.
         if (_late.Count > 0)
         {
@@ -172,8 +211,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
             foreach (var (r, _) in _late) if (Draw(r)) drawn++;
         }
         _stats.LastDrawCount = drawn;
-        if (_batches.Count > 4096) _batches.Clear();
+        if (_batches.Count > 4096)
+        {
+            foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+            _batches.Clear();
+            _lastSignature.Clear();
+        }
     }
+
+    private bool DrawMerged(Batch b)
+    {
+        if (b.Signature != b.MergedSignature)
+        {
+            // Wait until the batch holds still for a few frames: moving things stay instanced.
+            if (b.Signature != _lastSignature.GetValueOrDefault(b)) { _lastSignature[b] = b.Signature; b.StableFrames = 0; return false; }
+            if (++b.StableFrames < FramesBeforeMerge) return false;
+            if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+            b.Merged = MeshCache.BuildMerged(b.Mesh, b.WorldModels);
+            b.MergedSignature = b.Signature;
+        }
+        if (b.Merged.VaoId == 0) return false;
+        var m = b.Material;
+        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
+        _lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
+        SetUv(_shaders.Lit, _shaders.LitLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
+        Raylib.DrawMesh(b.Merged, _lit, Matrix4x4.Identity);
+        return true;
+    }
+
+    private readonly Dictionary<Batch, long> _lastSignature = new(ReferenceEqualityComparer.Instance);
 
     private bool DrawInstanced(Batch b)
     {
@@ -258,6 +324,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+        _batches.Clear();
         if (!_loaded) return;
         // The maps array is ours; the textures in it belong to the texture cache, so UnloadMaterial is not used.
         Raylib.MemFree(_lit.Maps);

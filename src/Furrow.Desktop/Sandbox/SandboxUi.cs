@@ -46,6 +46,9 @@ internal static class SandboxUi
         ui.sliderValue = value;
         ui.slider = slider;
         ui.gauge = gauge;
+        ui.sound = canvas.gameObject.AddComponent<AudioSource>();
+        ui.sound.playOnAwake = false;
+        ui.click = AudioSynth.Tone("Click", 660f, 0.08f, 0.4f);
         button.onClick.AddListener(ui.OnClick);
         slider.onValueChanged.AddListener(ui.OnSlider);
         ui.OnSlider(slider.value);
@@ -75,11 +78,14 @@ internal sealed class SandboxUiController : Behaviour
     public Text? sliderValue;
     public Slider? slider;
     public Image? gauge;
+    public AudioSource? sound;
+    public AudioClip? click;
     public int clicks;
 
     public void OnClick()
     {
         clicks++;
+        sound?.PlayOneShot(click);
         if (title is not null) title.text = string.Format(CultureInfo.InvariantCulture, SandboxUi.ClickedText, clicks);
     }
 

@@ -19,25 +19,99 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<UIDrawItem> _items = new();
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
-    private readonly Dictionary<Text, (LayoutKey Key, List<PlacedText> Placed)> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(string, TextLayout.Style)> _runs = new();
-    private int _frame;
-
-    private readonly record struct LayoutKey(string Text, bool Rich, float W, float H, float Size, TextAnchor Align,
-        HorizontalWrapMode Wrap, VerticalWrapMode Truncate, float Spacing, bool Bold, EngineColor Color, float Alpha);
+    private readonly TextMeasure _measure;
 
     public UiRenderer(TextureCache textures, FontCache? fonts = null)
     {
         _textures = textures;
         _fonts = fonts ?? new FontCache();
+        _measure = MeasureText;
     }
 
     public FontCache Fonts => _fonts;
 
-    public void Draw(int screenHeight)
+    /// <summary>
+    /// Before the window pass: when anything on the canvases changed (or a live camera image is shown), the UI is
+    /// drawn again into a transparent target; otherwise last frame's stays. A still HUD then costs one blit.
+    /// </summary>
+    public void DrawOffscreen(int width, int height)
     {
         _items.Clear();
         UIRegistry.Current.CollectDrawList(_items);
+        long sig = Signature(out bool live);
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            _drawnSignature = long.MinValue;
+        }
+        if (!live && sig == _drawnSignature) return;
+        _drawnSignature = live ? long.MinValue : sig;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour goes in premultiplied, alpha accumulates as coverage: the target blends over the 3D view as is.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawItems(height);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Redraws++;
+    }
+
+    /// <summary>How often the UI was drawn again rather than reused (for the benchmark).</summary>
+    public int Redraws { get; private set; }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private RenderTexture2D _target;
+    private long _drawnSignature = long.MinValue;
+
+    /// <summary>The window pass: the canvases' picture over the 3D view.</summary>
+    public void Draw(int screenHeight)
+    {
+        if (_target.Id == 0 || _items.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var t = _target.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Everything that changes the UI's picture, folded into one number.</summary>
+    private long Signature(out bool live)
+    {
+        live = false;
+        var h = new HashCode();
+        h.Add(_items.Count);
+        foreach (var item in _items)
+        {
+            h.Add(item.graphic.InstanceId);
+            h.Add(item.rect);
+            h.Add(item.color);
+            switch (item.graphic)
+            {
+                case Text t:
+                    h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t.text));
+                    h.Add(t.fontSize); h.Add(t.alignment); h.Add(t.fontStyle); h.Add(t.lineSpacing);
+                    h.Add(t.horizontalOverflow); h.Add(t.verticalOverflow); h.Add(t.supportRichText);
+                    break;
+                case Image img:
+                    var tex = img.sprite?.texture;
+                    h.Add(tex is null ? 0 : tex.InstanceId); h.Add(tex?.Version ?? 0);
+                    h.Add(img.type); h.Add(img.fillMethod); h.Add(img.fillAmount); h.Add(img.fillOrigin); h.Add(img.fillClockwise); h.Add(img.preserveAspect);
+                    break;
+                case RawImage raw:
+                    if (raw.texture is RenderTexture rt && _textures.CameraTargets.ContainsKey(rt)) live = true;
+                    h.Add(raw.texture is null ? 0 : raw.texture.InstanceId); h.Add(raw.texture?.Version ?? 0); h.Add(raw.uvRect);
+                    break;
+                default:
+                    live = true;
+                    break;
+            }
+        }
+        return h.ToHashCode() ^ ((long)_items.Count << 32);
+    }
+
+    private void DrawItems(int screenHeight)
+    {
         foreach (var item in _items)
         {
             var r = ToRaylib(item.rect, screenHeight);
@@ -46,13 +120,12 @@ internal sealed class UiRenderer : IDisposable
             {
                 case Image img: DrawImage(img, item, screenHeight); break;
                 case RawImage raw: DrawRaw(raw, item, r); break;
-                case Text text: DrawText(text, item, r); break;
+                case Text text: DrawText(text, item, screenHeight); break;
                 default:
                     if (Engine.Debug.isDebugBuild) Raylib.DrawRectangleRec(r, RaylibSpace.Color(item.color * new EngineColor(1, 1, 1, 0.3f)));
                     break;
             }
         }
-        if (++_frame % 600 == 0) _layouts.Clear();
     }
 
     private static Rectangle ToRaylib(Rect r, int screenHeight) => new(r.x, screenHeight - r.yMax, r.width, r.height);
@@ -149,35 +222,23 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
     }
 
-    private void DrawText(Text text, in UIDrawItem item, Rectangle r)
+    private void DrawText(Text text, in UIDrawItem item, int screenHeight)
     {
         if (string.IsNullOrEmpty(text.text)) return;
-        float scale = item.canvas.scaleFactor;
-        float size = text.fontSize * scale;
-        var key = new LayoutKey(text.text, text.supportRichText, r.Width, r.Height, size, text.alignment, text.horizontalOverflow,
-            text.verticalOverflow, text.lineSpacing, text.bold, item.color, item.groupAlpha);
-        if (!_layouts.TryGetValue(text, out var cached) || cached.Key != key)
+        // The layout is the engine's (cached per label); the font and the drawing are ours.
+        foreach (var run in text.GetLayout(item.rect, _measure))
         {
-            _runs.Clear();
-            foreach (var run in text.GetRuns())
-                _runs.Add((run.text, new TextLayout.Style(run.size > 0 ? run.size * scale : size, run.bold || text.bold, item.RunColor(run))));
-            var placed = TextLayout.Layout(_runs, r.Width, r.Height, text.alignment, text.horizontalOverflow == HorizontalWrapMode.Wrap,
-                text.verticalOverflow == VerticalWrapMode.Truncate, text.lineSpacing, MeasureText);
-            cached = (key, placed);
-            _layouts[text] = cached;
-        }
-        foreach (var p in cached.Placed)
-        {
-            int px = FontCache.Quantise(p.Size);
-            var font = _fonts.Get(p.Bold, px, out bool fakeBold);
-            var pos = new Vector2(MathF.Round(r.X + p.X), MathF.Round(r.Y + p.Y));
-            var c = RaylibSpace.Color(p.Color);
-            Raylib.DrawTextEx(font, p.Text, pos, px, px * FontSpacingShare, c);
-            if (fakeBold) Raylib.DrawTextEx(font, p.Text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
+            if (string.IsNullOrWhiteSpace(run.text)) continue;
+            int px = FontCache.Quantise(run.pixelSize);
+            var font = _fonts.Get(run.bold, px, out bool fakeBold);
+            var pos = new Vector2(MathF.Round(run.x), MathF.Round(screenHeight - run.top));
+            var c = RaylibSpace.Color(item.RunColor(run.color));
+            Raylib.DrawTextEx(font, run.text, pos, px, px * FontSpacingShare, c);
+            if (fakeBold) Raylib.DrawTextEx(font, run.text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
         }
     }
 
-    private float MeasureText(string s, bool bold, float size)
+    private float MeasureText(string s, float size, bool bold)
     {
         int px = FontCache.Quantise(size);
         var font = _fonts.Get(bold, px, out bool fakeBold);
@@ -186,5 +247,10 @@ internal sealed class UiRenderer : IDisposable
         return Raylib.MeasureTextEx(font, s, px, px * FontSpacingShare).X + px * FontSpacingShare + (fakeBold ? 1f : 0f);
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _fonts.Dispose();
+    }
 }

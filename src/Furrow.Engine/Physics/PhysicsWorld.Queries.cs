@@ -102,8 +102,10 @@ public sealed partial class PhysicsWorld
         var p = origin + dir * t0;
         int cx = Math.Clamp(SpatialGrid.Cell(p.X), _grid.minCellX, _grid.maxCellX);
         int cz = Math.Clamp(SpatialGrid.Cell(p.Z), _grid.minCellZ, _grid.maxCellZ);
-        int stepX = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
-        int stepZ = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
+        int stepX = dir.X > 1e-12f ? 1 : dir.X < -1e-12f ? -1 : 0;
+        int stepZ = dir.Z > 1e-12f ? 1 : dir.Z < -1e-12f ? -1 : 0;
+        // A walk never needs more steps than the occupied grid is wide and deep; the cap guards against odd floats.
+        long guard = (long)(_grid.maxCellX - _grid.minCellX + 1) + (_grid.maxCellZ - _grid.minCellZ + 1) + 2;
         float tDeltaX = stepX != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
         float tDeltaZ = stepZ != 0 ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
         float tNextX = stepX != 0 ? t0 + ((cx + (stepX > 0 ? 1 : 0)) * cs - p.X) / dir.X : float.PositiveInfinity;
@@ -120,7 +122,7 @@ public sealed partial class PhysicsWorld
             }
             float exit = MathF.Min(tNextX, tNextZ);
             if (nearestOnly && found && bestD <= exit) break;
-            if (exit > t1) break;
+            if (!(exit <= t1) || --guard < 0) break;
             if (tNextX < tNextZ) { cx += stepX; tNextX += tDeltaX; }
             else { cz += stepZ; tNextZ += tDeltaZ; }
             if (cx < _grid.minCellX || cx > _grid.maxCellX || cz < _grid.minCellZ || cz > _grid.maxCellZ) break;

@@ -62,7 +62,8 @@ internal sealed class RoutineScheduler
                 if (co.owner.destroyed || !co.owner.gameObject.activeInHierarchy) { co.finished = true; continue; }
                 // A routine started this frame already ran to its first yield.
                 if (co.startedFrame == World.Current.time.frameCount) continue;
-                if (co.waitingOn is YieldInstruction yi && yi.KeepWaiting) continue;
+                if (co.waitingOn is YieldInstruction yi && StillWaiting(co, yi)) continue;
+                if (co.finished) continue;
                 co.waitingOn = null;
                 Advance(co);
             }
@@ -77,6 +78,18 @@ internal sealed class RoutineScheduler
             _running.AddRange(_added);
             _added.Clear();
             _running.RemoveAll(static c => c.finished);
+        }
+    }
+
+    /// <summary>A wait condition is game code too: one that throws ends its routine, not the frame.</summary>
+    private static bool StillWaiting(Coroutine co, YieldInstruction yi)
+    {
+        try { return yi.KeepWaiting; }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            co.finished = true;
+            return false;
         }
     }
 

@@ -35,7 +35,11 @@ public sealed partial class World
     internal void RegisterScene(string name, SceneBuilder builder) => _builders[name] = builder;
     internal bool HasScene(string name) => _builders.ContainsKey(name);
     internal IEnumerable<string> SceneNames => _builders.Keys;
-    internal void AddAfterFirstSceneHook(Action hook) => _afterFirstSceneHooks.Add(hook);
+    internal void AddAfterFirstSceneHook(Action hook)
+    {
+        // Registering the same hook twice (process list and this world) must not run it twice.
+        if (!_afterFirstSceneHooks.Contains(hook)) _afterFirstSceneHooks.Add(hook);
+    }
 
     internal AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode)
     {

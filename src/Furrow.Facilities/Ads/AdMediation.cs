@@ -217,7 +217,8 @@ public sealed class AdMediation
             }
         }
         var o = Overlay;
-        if (o is null) return;
+        // A minimised window shows nothing: the ad on screen waits, so a video left playing there earns no reward.
+        if (o is null || Paused) return;
         o.Elapsed += dt;
         if (o.Kind == AdKind.RewardedVideo && o.Elapsed >= o.Duration)
         {

@@ -61,12 +61,23 @@ public sealed class FacilityConfig
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            bool adsOn = true;
+            if (root.TryGetProperty("adsEnabled", out var on))
+            {
+                if (on.ValueKind is JsonValueKind.True or JsonValueKind.False) adsOn = on.GetBoolean();
+                else
+                {
+                    // "no", 0 or null are not a yes: a malformed switch keeps ads off.
+                    Debug.LogError($"{FileName}: adsEnabled is not true or false: ads stay off");
+                    adsOn = false;
+                }
+            }
             return new FacilityConfig
             {
                 AdAppKey = Str(root, "adAppKey"),
                 AttributionKey = Str(root, "attributionKey"),
                 StorePageUrl = Str(root, "storePageUrl"),
-                AdsEnabled = !root.TryGetProperty("adsEnabled", out var on) || on.ValueKind != JsonValueKind.False,
+                AdsEnabled = adsOn,
                 AdLoadSeconds = root.TryGetProperty("adLoadSeconds", out var s) && s.ValueKind == JsonValueKind.Number
                     && s.TryGetSingle(out var f) && f is >= 0f and <= 60f ? f : 1.5f,
             };

@@ -131,7 +131,7 @@ public sealed class MinimapView : Behaviour
     private void RedrawRoadsIfChanged()
     {
         var graph = navigator.IsAlive() ? navigator!.Graph : null;
-        int version = graph is null ? 0 : graph.NodeCount * 31 + 1;
+        int version = graph is null ? 0 : navigator!.GraphVersion;
         if (version == _roadVersion) return;
         _roadVersion = version;
         MapRaster.Clear(_roadTex, Ground);

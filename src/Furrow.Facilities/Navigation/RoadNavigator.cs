@@ -17,6 +17,7 @@ public sealed class RoadNavigator : Behaviour
     private Vector3 _target;
     private bool _navigating;
     private float _nextReroute;
+    private int _builtFrom = -1;
 
     /// <summary>Raised once when the player reaches the target; navigation stops first.</summary>
     public event Action? Arrived;
@@ -24,7 +25,18 @@ public sealed class RoadNavigator : Behaviour
     public bool IsNavigating => _navigating;
     public Vector3 Target => _target;
     public IReadOnlyList<Vector3> Route => _route;
-    public RoadGraph Graph => _graph;
+    /// <summary>The road network, rebuilt first if roads came, went or changed since it was last built.</summary>
+    public RoadGraph Graph
+    {
+        get
+        {
+            if (_builtFrom != NavigationRegistry.Current.RoadVersion) RebuildGraph();
+            return _graph;
+        }
+    }
+
+    /// <summary>Bumps with every rebuild of the graph (the minimap redraws its roads on a change).</summary>
+    public int GraphVersion { get; private set; }
 
     /// <summary>The scene's navigator, if any.</summary>
     public static RoadNavigator? Find() => FindObjectOfType<RoadNavigator>();
@@ -34,7 +46,10 @@ public sealed class RoadNavigator : Behaviour
     /// <summary>Reads the scene's road pieces again (call after placing roads at run time).</summary>
     public void RebuildGraph()
     {
-        _graph = RoadGraph.Build(FindObjectsOfType<RoadPiece>());
+        var registry = NavigationRegistry.Current;
+        _builtFrom = registry.RoadVersion;
+        _graph = RoadGraph.Build(registry.Roads.Where(static r => r.isActiveAndEnabled));
+        GraphVersion++;
         if (_navigating) Recalculate();
     }
 
@@ -60,15 +75,18 @@ public sealed class RoadNavigator : Behaviour
 
     private void Recalculate()
     {
+        var graph = Graph; // may rebuild (and route) first; the route below replaces that one
         _route.Clear();
         var from = PlayerTransform?.position ?? transform.position;
-        _route.AddRange(_graph.Route(from, _target));
+        _route.AddRange(graph.Route(from, _target));
         _nextReroute = Time.unscaledTime + 1f;
     }
 
     private void Update()
     {
         if (!_navigating) return;
+        // Roads of a map scene loaded after the route was set: route again over the whole network.
+        if (_builtFrom != NavigationRegistry.Current.RoadVersion) RebuildGraph();
         var player = PlayerTransform;
         if (player is null) return;
         var p = player.position;

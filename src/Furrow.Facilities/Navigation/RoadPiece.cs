@@ -21,11 +21,29 @@ public sealed class RoadPiece : Behaviour
 
     public float width = 6f;
 
+    private void OnEnable()
+    {
+        var r = NavigationRegistry.Current;
+        if (!r.Roads.Contains(this)) r.Roads.Add(this);
+        r.RoadVersion++;
+    }
+
+    private void OnDisable()
+    {
+        var r = NavigationRegistry.Current;
+        r.Roads.Remove(this);
+        r.RoadVersion++;
+    }
+
+    /// <summary>Tells the navigator the shape changed (the Make helpers do this; call it after editing points by hand).</summary>
+    public void MarkChanged() => NavigationRegistry.Current.RoadVersion++;
+
     /// <summary>A straight piece of the given length along local +Z, centred on the object.</summary>
     public void MakeStraight(float length)
     {
         kind = RoadPieceKind.Straight;
         points = new[] { new Vector3(0, 0, -length / 2f), new Vector3(0, 0, length / 2f) };
+        MarkChanged();
     }
 
     /// <summary>A quarter curve of the given radius, from local origin turning toward +X, in a few segments.</summary>
@@ -39,6 +57,7 @@ public sealed class RoadPiece : Behaviour
             pts[i] = new Vector3(radius - radius * MathF.Cos(a), 0, radius * MathF.Sin(a));
         }
         points = pts;
+        MarkChanged();
     }
 
     /// <summary>A crossing with arms of the given length along ±X and ±Z.</summary>
@@ -53,6 +72,7 @@ public sealed class RoadPiece : Behaviour
             new[] { Vector3.Zero, new Vector3(armLength, 0, 0) },
             new[] { Vector3.Zero, new Vector3(-armLength, 0, 0) },
         };
+        MarkChanged();
     }
 
     /// <summary>Every polyline of the piece in world space.</summary>

@@ -19,8 +19,7 @@ public sealed class ChangeCounter : Behaviour
 
     public long PaintedCount(Texture texture)
     {
-        if (!paintable.IsAlive()) return 0;
-        byte id = PaintKit.IdOf(texture);
+        if (!paintable.IsAlive() || texture is null || !PaintKit.Registry.TryIdOf(texture, out var id)) return 0;
         return paintable!.Count(id);
     }
 

@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Facilities.PaintKit;
 
 /// <summary>
@@ -6,9 +8,6 @@ namespace Furrow.Facilities.PaintKit;
 /// </summary>
 public static class PaintKit
 {
-    private static readonly Dictionary<Furrow.Engine.Texture, byte> s_ids = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<Furrow.Engine.Texture> s_byId = new() { null! };
-
     /// <summary>The command all decals share; setting its blend texture changes what they paint.</summary>
     public static DecalCommand SharedDecal => Furrow.Engine.World.Current.GetService(() => new DecalCommand());
 
@@ -17,20 +16,11 @@ public static class PaintKit
 
     internal static PaintRegistry Registry => Furrow.Engine.World.Current.GetService(() => new PaintRegistry());
 
-    /// <summary>A small id per blend texture (0 = never painted); at most 255 textures are told apart.</summary>
-    internal static byte IdOf(Furrow.Engine.Texture? t)
-    {
-        if (t is null) return 0;
-        lock (s_ids)
-        {
-            if (s_ids.TryGetValue(t, out var id)) return id;
-            if (s_byId.Count > 255) return 255;
-            id = (byte)s_byId.Count;
-            s_byId.Add(t);
-            s_ids[t] = id;
-            return id;
-        }
-    }
+    /// <summary>
+    /// A small id per blend texture of this world (0 = never painted). Kept per world, and ids no surface still
+    /// shows are handed out again, so scenes that rebuild their textures never run the kit out of ids.
+    /// </summary>
+    internal static byte IdOf(Furrow.Engine.Texture? t) => t is null ? (byte)0 : Registry.IdOf(t);
 
     public static long GetTotal(IReadOnlyList<ChangeCounter>? counters = null)
     {
@@ -66,6 +56,43 @@ public sealed class DecalCommand
 
 internal sealed class PaintRegistry
 {
+    public const int MaxTextures = 255;
+
     public readonly List<ChangeCounter> Counters = new();
     public readonly List<PaintableTexture> Paintables = new();
+    private readonly Dictionary<Furrow.Engine.Texture, byte> _ids = new(ReferenceEqualityComparer.Instance);
+    private bool _warned;
+
+    public byte IdOf(Furrow.Engine.Texture t)
+    {
+        if (_ids.TryGetValue(t, out var id)) return id;
+        if (_ids.Count >= MaxTextures) ForgetUnused();
+        if (_ids.Count >= MaxTextures)
+        {
+            // Every id is on some surface: the newest textures share the last one, so their counts run together.
+            if (!_warned) Furrow.Engine.Debug.LogWarning($"Paint kit: more than {MaxTextures} blend textures on show at once; the newest share one count.");
+            _warned = true;
+            return MaxTextures;
+        }
+        var taken = new bool[MaxTextures + 1];
+        foreach (var v in _ids.Values) taken[v] = true;
+        id = 1;
+        while (taken[id]) id++;
+        _ids[t] = id;
+        return id;
+    }
+
+    /// <summary>Drops the textures no live surface has a texel of, freeing their ids.</summary>
+    private void ForgetUnused()
+    {
+        var used = new bool[MaxTextures + 1];
+        foreach (var p in Paintables)
+            if (p.IsAlive())
+                for (int i = 1; i <= MaxTextures; i++) if (p.Count((byte)i) > 0) used[i] = true;
+        foreach (var (tex, id) in _ids.ToArray())
+            if (!used[id]) _ids.Remove(tex);
+    }
+
+    /// <summary>The id of a texture already painted with, or false (counting asks, it does not assign).</summary>
+    public bool TryIdOf(Furrow.Engine.Texture t, out byte id) => _ids.TryGetValue(t, out id);
 }

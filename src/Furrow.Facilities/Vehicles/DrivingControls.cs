@@ -45,6 +45,8 @@ public sealed class DrivingControls : Behaviour
     private VehicleController? _seenVehicle;
     private bool _seenEngine;
     private int _seenGear;
+    private int _shownSpeed = -1;
+    private SpeedUnit _shownUnit;
 
     /// <summary>The controls of the current world (the last built and still alive).</summary>
     public static DrivingControls? Current
@@ -56,7 +58,7 @@ public sealed class DrivingControls : Behaviour
         }
     }
 
-    /// <summary>Builds the controls on a new canvas drawn above the game's HUD.</summary>
+    /// <summary>Builds the controls on a new canvas drawn above the game's HUD. Positions are canvas units from each corner.</summary>
     public static DrivingControls Create(string name = "DrivingControls", int sortingOrder = 20, Transform? parent = null)
     {
         var canvas = UIFactory.CreateCanvas(name, sortingOrder, parent);
@@ -79,22 +81,24 @@ public sealed class DrivingControls : Behaviour
         _brakeHold = BrakeButton.gameObject.AddComponent<HoldControl>();
 
         // Steering, bottom left: one group per mode.
-        _touchSteer = UIFactory.CreateRect(canvas, "TouchSteering", new Vector2(170f, 100f), new Vector2(300f, 140f), AnchorPreset.BottomLeft).gameObject;
-        SteerLeftButton = UIFactory.CreateButton(_touchSteer.transform, "SteerLeft", "<", new Vector2(70f, 0f), new Vector2(130f, 130f), null, AnchorPreset.Left, 48);
-        SteerRightButton = UIFactory.CreateButton(_touchSteer.transform, "SteerRight", ">", new Vector2(-70f, 0f), new Vector2(130f, 130f), null, AnchorPreset.Right, 48);
+        _touchSteer = UIFactory.CreateRect(canvas, "TouchSteering", new Vector2(40f, 40f), new Vector2(300f, 140f), AnchorPreset.BottomLeft).gameObject;
+        SteerLeftButton = UIFactory.CreateButton(_touchSteer.transform, "SteerLeft", "<", Vector2.Zero, new Vector2(130f, 130f), null, AnchorPreset.Left, 48);
+        SteerRightButton = UIFactory.CreateButton(_touchSteer.transform, "SteerRight", ">", Vector2.Zero, new Vector2(130f, 130f), null, AnchorPreset.Right, 48);
         _leftHold = SteerLeftButton.gameObject.AddComponent<HoldControl>();
         _rightHold = SteerRightButton.gameObject.AddComponent<HoldControl>();
 
-        var wheel = UIFactory.CreateImage(canvas, "SteeringWheel", new Vector2(170f, 150f), new Vector2(240f, 240f), null, new Color(0.15f, 0.15f, 0.15f, 0.75f), AnchorPreset.BottomLeft);
-        var mark = UIFactory.CreateImage(wheel, "Mark", Vector2.Zero, new Vector2(24f, 200f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        var sprites = ControlSprites.Current;
+        var wheel = UIFactory.CreateImage(canvas, "SteeringWheel", new Vector2(40f, 40f), new Vector2(240f, 240f), sprites.Wheel, new Color(0.12f, 0.12f, 0.12f, 0.85f), AnchorPreset.BottomLeft);
+        // The toolkit does not rotate images, so a marker on the rim slides to show the lock.
+        var mark = UIFactory.CreateImage(wheel, "Mark", new Vector2(0f, 100f), new Vector2(30f, 30f), sprites.Disc, new Color(0.95f, 0.75f, 0.2f, 1f));
         mark.raycastTarget = false;
         SteeringWheel = wheel.gameObject.AddComponent<SteeringPad>();
         SteeringWheel.Knob = mark.rectTransform;
         SteeringWheel.Range = 140f;
         _wheelGroup = wheel.gameObject;
 
-        var pad = UIFactory.CreateImage(canvas, "Joystick", new Vector2(160f, 140f), new Vector2(220f, 220f), null, new Color(0.15f, 0.15f, 0.15f, 0.6f), AnchorPreset.BottomLeft);
-        var knob = UIFactory.CreateImage(pad, "Knob", Vector2.Zero, new Vector2(90f, 90f), null, new Color(0.9f, 0.9f, 0.9f, 0.9f));
+        var pad = UIFactory.CreateImage(canvas, "Joystick", new Vector2(50f, 50f), new Vector2(220f, 220f), sprites.Disc, new Color(0.15f, 0.15f, 0.15f, 0.6f), AnchorPreset.BottomLeft);
+        var knob = UIFactory.CreateImage(pad, "Knob", Vector2.Zero, new Vector2(90f, 90f), sprites.Disc, new Color(0.9f, 0.9f, 0.9f, 0.9f));
         knob.raycastTarget = false;
         Joystick = pad.gameObject.AddComponent<SteeringPad>();
         Joystick.FromCentre = true;
@@ -102,7 +106,7 @@ public sealed class DrivingControls : Behaviour
         Joystick.Range = 100f;
         _joystickGroup = pad.gameObject;
 
-        TiltHint = UIFactory.CreateText(canvas, "TiltHint", "TILT: MOUSE LEFT / RIGHT", new Vector2(170f, 60f), new Vector2(320f, 40f), 20, TextAnchor.MiddleCenter, Color.white, AnchorPreset.BottomLeft);
+        TiltHint = UIFactory.CreateText(canvas, "TiltHint", "TILT: MOUSE LEFT / RIGHT", new Vector2(40f, 60f), new Vector2(320f, 40f), 20, TextAnchor.MiddleCenter, Color.white, AnchorPreset.BottomLeft);
 
         // Dashboard, top right: engine, gears, speed.
         var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 24);
@@ -192,7 +196,13 @@ public sealed class DrivingControls : Behaviour
             }
         }
         var settings = VehicleSettings.Instance;
-        Speedometer.text = $"{(v is null ? 0f : v.DisplaySpeed):F0} {settings.SpeedUnitName}";
+        int shown = (int)MathF.Round(v is null ? 0f : v.DisplaySpeed);
+        if (shown != _shownSpeed || settings.SpeedUnit != _shownUnit)
+        {
+            _shownSpeed = shown;
+            _shownUnit = settings.SpeedUnit;
+            Speedometer.text = $"{shown} {settings.SpeedUnitName}";
+        }
     }
 
     /// <summary>Writes what the controls hold into the shared on-screen input.</summary>

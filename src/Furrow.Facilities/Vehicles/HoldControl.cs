@@ -80,7 +80,7 @@ public sealed class SteeringPad : Behaviour, IPointerDownHandler, IDragHandler, 
     {
         v = DriveInput.Axis(v);
         Value = v;
-        if (Knob is not null) Knob.anchoredPosition = new Vector2(v * Range * 0.5f, 0f);
+        if (Knob is not null) Knob.anchoredPosition = new Vector2(v * Range * 0.5f, Knob.anchoredPosition.Y);
         Changed?.Invoke();
     }
 }

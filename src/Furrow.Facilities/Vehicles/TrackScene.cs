@@ -62,8 +62,10 @@ public static class TrackScene
 
         var tractor = BuildTractor("Tractor", new Vector3(0f, 0f, 0f), 0f, new Color(0.75f, 0.1f, 0.08f, 1f));
         var truck = BuildTruck("Truck", new Vector3(-14f, 0f, -4f), 0f, new Color(0.15f, 0.35f, 0.7f, 1f));
-        var trailer = BuildTrailer("Trailer", new Vector3(8f, 0f, -12f), 0f);
-        var plough = BuildPlough("Plough", new Vector3(-4f, 0f, -10f), 0f);
+        // The trailer stands coupled to the truck; the plough waits for the tractor.
+        var trailer = BuildTrailer("Trailer", truck.transform.TransformPoint(new Vector3(0f, 0f, -3.75f - 4.3f)), 0f);
+        trailer.ConnectAtStart(truck);
+        var plough = BuildPlough("Plough", new Vector3(0f, 0f, -9f), 0f);
         yield return 0.7f;
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -76,8 +78,9 @@ public static class TrackScene
 
         var controls = DrivingControls.Create();
         var help = UIFactory.CreateText(controls, "Help",
-            "W/S or arrows: drive/brake   A/D: steer   Space: handbrake   E: engine   R: drive/reverse   T: couple   F: work   Tab: switch vehicle   C: camera   right mouse: orbit   wheel: zoom",
-            new Vector2(0f, -20f), new Vector2(1240f, 30f), 16, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
+            "W/S or arrows: drive / brake    A/D: steer    Space: handbrake    E: engine    R: drive / reverse\n"
+            + "T: couple    F: work    Tab: switch vehicle    C: camera view    right mouse: orbit    wheel: zoom",
+            new Vector2(0f, -10f), new Vector2(900f, 50f), 16, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
         help.name = "Help";
 
         var director = new GameObject("TrackDirector").AddComponent<TrackDirector>();
@@ -252,7 +255,7 @@ internal sealed class TrackWorkTool : Behaviour
         _soil ??= new Material(Shader.Find("Standard")) { color = new Color(0.3f, 0.2f, 0.12f, 1f) };
         var mark = Primitives.Create(PrimitiveType.Cube, "Furrow", _soil, withCollider: false);
         mark.transform.SetPositionAndRotation(new Vector3(p.X, 0.03f, p.Z), transform.rotation);
-        mark.transform.localScale = new Vector3(2.2f, 0.02f, 1.05f);
+        mark.transform.localScale = new Vector3(2.2f, 0.02f, 1.4f);
         _marks.Enqueue(mark);
         if (_marks.Count > MaxMarks) Destroy(_marks.Dequeue());
     }

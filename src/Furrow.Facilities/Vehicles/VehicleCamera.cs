@@ -44,6 +44,9 @@ public sealed class VehicleCamera : Behaviour
 
     public KeyCode CycleKey = KeyCode.C;
 
+    /// <summary>Gamepad button that cycles the views (raylib's right face right: B / circle).</summary>
+    public int PadCycleButton = 6;
+
     private VehicleController? _target;
     private Transform? _focusA, _focusB;
     private float _focusDistance;
@@ -115,7 +118,8 @@ public sealed class VehicleCamera : Behaviour
         float half = Vector3.Distance(a.position, b.position) * 0.5f + 3f;
         float fov = GetComponent<Camera>()?.fieldOfView ?? 60f;
         float d = half / MathF.Tan(MathF.Max(fov, 10f) * 0.5f * (MathF.PI / 180f)) * 1.1f;
-        return Math.Clamp(d, MinDistance, MaxDistance);
+        // Never closer than the driver's own setting: a short implement should not pull the view in.
+        return Math.Clamp(MathF.Max(d, Distance), MinDistance, MaxDistance);
     }
 
     private static float Smooth(float x)
@@ -128,7 +132,8 @@ public sealed class VehicleCamera : Behaviour
 
     private void Update()
     {
-        if (Input.GetKeyDown(CycleKey)) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+        bool padCycle = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadCycleButton);
+        if (Input.GetKeyDown(CycleKey) || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel))

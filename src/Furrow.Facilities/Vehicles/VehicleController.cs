@@ -13,8 +13,8 @@ public sealed class VehicleController : Behaviour
     public const int GearDrive = 0;
     public const int GearReverse = 1;
 
-    /// <summary>Tuning of this vehicle; the shared default unless the scene assigns its own.</summary>
-    public HandlingParameters Handling = HandlingParameters.Default;
+    /// <summary>Tuning of this vehicle (its own copy of the defaults, so tuning one vehicle leaves the others).</summary>
+    public HandlingParameters Handling = new();
 
     /// <summary>Optional driver that replaces the player's input while set (an autopilot, a test).</summary>
     public DriveInput? ExternalInput;
@@ -183,6 +183,7 @@ public sealed class VehicleController : Behaviour
     }
 
     private Rigidbody? _body;
+    private Vector3 _driveDir = Vector3.UnitZ;
 
     /// <summary>Stops the vehicle dead (a respawn, a teleport).</summary>
     public void StopMotion()
@@ -301,7 +302,7 @@ public sealed class VehicleController : Behaviour
             }
             // Take back what the physics step did to the body (a wall stops it, a push turns it).
             var bv = body.velocity;
-            var f = transform.forward;
+            var f = _driveDir;
             float along = bv.X * f.X + bv.Z * f.Z;
             if (MathF.Abs(along) < MathF.Abs(_state.Speed)) _state.Speed = along;
         }
@@ -318,8 +319,9 @@ public sealed class VehicleController : Behaviour
             OutOfFuel = _fuel <= 0f,
             Towing = AttachedTrailer is not null,
         };
-        _state.Step(_input, cond, dt, Handling);
-        if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, Handling));
+        var p = Handling ?? HandlingParameters.Default;
+        _state.Step(_input, cond, dt, p);
+        if (_fuel > 0f) _fuel = MathF.Max(0f, _fuel - _state.FuelUse(_engineRunning, dt, p));
         if (body is not null) Drive(body, dt);
         else Move(dt);
     }
@@ -338,6 +340,7 @@ public sealed class VehicleController : Behaviour
         var fwd = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * 0.5f) * transform.rotation);
         fwd.Y = 0f;
         if (fwd.LengthSquared() > 1e-8f) fwd = Vector3.Normalize(fwd);
+        _driveDir = fwd;
         body.velocity = fwd * _state.Speed;
         body.angularVelocity = new Vector3(0f, _state.YawRate * (MathF.PI / 180f), 0f);
         // A trailer on a hitch joint is placed by the physics step; one without a joint follows where the body will be.

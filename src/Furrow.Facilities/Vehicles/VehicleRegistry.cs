@@ -61,9 +61,12 @@ public sealed class VehicleRegistry
     }
 
     /// <summary>Scene-wide listeners of trailer start, attach and detach (the game's coupling code).</summary>
-    public static void AddCouplingHandler(ITrailerCouplingHandler handler)
+    public static void AddCouplingHandler(ITrailerCouplingHandler? handler)
     {
+        if (handler is null) return;
         var l = Current.couplingHandlers;
+        // Handlers of unloaded scenes go with them.
+        l.RemoveAll(static h => h is EngineObject o && !o.IsAlive());
         if (!l.Contains(handler)) l.Add(handler);
     }
 

@@ -23,7 +23,6 @@ public enum SpeedUnit
 public sealed class VehicleSettings
 {
     public const float KmhPerMph = 1.609344f;
-    public const float MaxTiltSensitivity = 10f;
 
     private float _tiltSensitivity = 2f;
 
@@ -45,7 +44,7 @@ public sealed class VehicleSettings
                 Engine.Debug.LogWarning($"Vehicle settings: tilt sensitivity {value} refused");
                 return;
             }
-            _tiltSensitivity = MathF.Min(value, MaxTiltSensitivity);
+            _tiltSensitivity = value;
         }
     }
 

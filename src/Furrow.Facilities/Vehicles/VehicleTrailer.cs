@@ -177,8 +177,9 @@ public sealed class VehicleTrailer : Behaviour
     {
         if (_prepared || IsDestroyed) return;
         _prepared = true;
-        _body = GetComponent<Rigidbody>();
         _joint = GetComponentInParent<Joint>();
+        // The joint moves its own object's body; without a joint, the body on this object.
+        _body = _joint?.body ?? GetComponent<Rigidbody>();
         if (_joint is HingeJoint hinge)
         {
             _jointUsesLimits = true;

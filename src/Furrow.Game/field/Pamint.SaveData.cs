@@ -14,9 +14,10 @@ public partial class Pamint
     private string WorkedAreaFile => name + "workedArea.png";
     private string PlantsKey => "Farm_" + name + "Plants";
 
-    /// <summary>The mask version last written as the image: an unchanged mask is not encoded again.</summary>
+    /// <summary>The mask and version the image holds (written or read by this field): an unchanged mask is not encoded again.</summary>
     private int _savedMaskVersion = -1;
     private RenderTexture? _savedMask;
+    private long _savedStamp;
 
     public void SaveTerrainData()
     {
@@ -38,12 +39,24 @@ public partial class Pamint
     private void SaveWorkedArea()
     {
         if (_splatMap is null) return;
-        if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.Exists(WorkedAreaFile))
+        if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.StillHolds(WorkedAreaFile, _savedStamp))
             return;
         saveTex = toReadableTexture(_splatMap);
-        WorkedAreaImage.Save(saveTex, WorkedAreaFile);
-        _savedMask = _splatMap;
-        _savedMaskVersion = _splatMap.Version;
+        WriteWorkedArea();
+    }
+
+    /// <summary>Writes <see cref="saveTex"/> as the image of the current mask; a failed write is tried again at the next save.</summary>
+    private void WriteWorkedArea()
+    {
+        if (saveTex is not null && WorkedAreaImage.Save(saveTex, WorkedAreaFile)) RememberImageOf(_splatMap);
+        else _savedMask = null;
+    }
+
+    private void RememberImageOf(RenderTexture? mask)
+    {
+        _savedMask = mask;
+        _savedMaskVersion = mask?.Version ?? -1;
+        _savedStamp = WorkedAreaImage.Stamp(WorkedAreaFile);
     }
 
     public void SavePlants()
@@ -90,8 +103,7 @@ public partial class Pamint
                 // for a copy that changes nothing (the blit resamples when the sizes differ).
                 Graphics.Blit(saveTex, _splatMap);
                 if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
-                _savedMask = _splatMap;
-                _savedMaskVersion = _splatMap.Version;
+                RememberImageOf(_splatMap);
             }
             else
             {
@@ -190,9 +202,7 @@ public partial class Pamint
         // The old mask is left to whoever still paints it; the ground shows the new one from the reload on.
         _splatMap = NewMask();
         saveTex = toReadableTexture(_splatMap);
-        WorkedAreaImage.Save(saveTex, WorkedAreaFile);
-        _savedMask = _splatMap;
-        _savedMaskVersion = _splatMap.Version;
+        WriteWorkedArea();
 
         if (referencePoint.IsAlive())
             for (int i = 0; i < referencePoint.childCount; i++) Destroy(referencePoint.GetChild(i).gameObject);

@@ -101,29 +101,16 @@ public partial class Pamint : Behaviour
     {
         Debug.Log("Tes4");
         if (_splatMap is null) return;
-        // Counted on the mask itself with the 8-bit read-back's rounding; the 8-bit copy is made when it is saved.
-        pixelPaint = MaskReadBack.CountPureRed(_splatMap);
-        pixelCount = _splatMap.width * _splatMap.height;
+        saveTex = toReadableTexture(_splatMap);
+        pixelPaint = CountPureRed(saveTex);
+        pixelCount = saveTex.width * saveTex.height;
         GetPercentage();
     }
 
     /// <summary>Worked texels of an 8-bit image: exactly pure red (255, 0, 0, opaque).</summary>
-    internal static int CountPureRed(Texture2D tex)
-    {
-        ReadOnlySpan<byte> px = tex.GetPixelData();
-        int n = 0;
-        if (tex.bytesPerTexel == 3)
-        {
-            for (int i = 0; i + 2 < px.Length; i += 3)
-                if (px[i] == 255 && (px[i + 1] | px[i + 2]) == 0) n++;
-        }
-        else
-        {
-            for (int i = 0; i + 3 < px.Length; i += 4)
-                if (px[i] == 255 && (px[i + 1] | px[i + 2]) == 0 && px[i + 3] == 255) n++;
-        }
-        return n;
-    }
+    internal static int CountPureRed(Texture2D tex) => tex.CountPixels(PureRed);
+
+    private static readonly Color32 PureRed = new(255, 0, 0, 255);
 
     private void GetPercentage()
     {
@@ -272,14 +259,20 @@ public partial class Pamint : Behaviour
         marker?.SetIcon(icon);
     }
 
-    /// <summary>Reads the mask back into an 8-bit readable texture (the last one is reused when it fits).</summary>
+    /// <summary>
+    /// Reads the mask back into an 8-bit RGB readable texture. The last one is reused when it fits: a new 3 MiB
+    /// texture every ten seconds of work would only feed the collector.
+    /// </summary>
     private Texture2D toReadableTexture(RenderTexture renderTexture)
     {
         var tex = saveTex;
         if (tex is null || !tex.IsAlive() || tex.width != renderTexture.width || tex.height != renderTexture.height || tex.format != TextureFormat.RGB24)
             tex = new Texture2D(renderTexture.width, renderTexture.height, TextureFormat.RGB24, false);
-        // Same result as ReadPixels from the active target, at an eighth of its cost on a full mask.
-        MaskReadBack.ReadInto(renderTexture, tex);
+        var previous = RenderTexture.active;
+        RenderTexture.active = renderTexture;
+        tex.ReadPixels(new Rect(0, 0, renderTexture.width, renderTexture.height), 0, 0);
+        tex.Apply();
+        RenderTexture.active = previous;
         return tex;
     }
 

@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Facilities.Vehicles;
 
 /// <summary>
 /// The HUD readout: the worked share of a field or the load of a cargo tank, as a bar and a text.
@@ -9,7 +10,7 @@ public class PercentageOfCa : Behaviour
 {
     public static PercentageOfCa? instance;
 
-    public Component? vehicle;
+    public VehicleController? vehicle;
     public Text? precentageText;
     public Slider? workSlider;
 

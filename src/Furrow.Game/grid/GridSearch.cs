@@ -65,35 +65,41 @@ public class GridSearch
     {
         [ThreadStatic] private static Scratch? t_scratch;
 
-        /// <summary>What the search keeps about a cell, 16 bytes so that four fit a cache line.</summary>
+        private const int SideBits = 3;      // the side the parent lies on: 0 left, 1 right, 2 below, 3 above
+        private const int WaitingBit = 4;    // the cell has an entry in the open list
+        private const int StampShift = 3;
+
+        /// <summary>What the search keeps about a cell: 8 bytes, so that a maze's cells stay in cache. f is g plus the estimate, recomputed.</summary>
         private struct CellState
         {
-            public int Mark;     // generation << 2 | the side the parent lies on (0 left, 1 right, 2 below, 3 above)
+            public int Mark;     // generation << 3 | waiting | parent side
             public float G;
-            public float F;
-            public int Head;     // oldest queue entry of the cell, -1 when it has none
         }
 
-        private struct Node
+        /// <summary>A place in a line: the cell, its column (so popping needs no division) and the entry it stands under.</summary>
+        private struct Item
         {
             public int Cell;
+            public int X;
             public int Entry;
-            public int Next;
         }
 
+        /// <summary>The cells waiting with one f, in entry order; items before Head have been taken.</summary>
         private struct Line
         {
+            public Item[] Items;
             public int Head;
-            public int Tail;
+            public int Count;
         }
 
         private CellState[] _cell = Array.Empty<CellState>();
-        private Node[] _node = new Node[1024];
         private Line[] _line = Array.Empty<Line>();
-        private int _nodeCount;
+        private readonly Stack<Item[]> _spareItems = new();
         private int _entryCount;
-        private int _lowLine, _highLine;
+        private int _lowLine, _highLine, _firstLine;
         private int _generation;
+        private int _poppedX;
+        private int _h, _endX, _endY;
 
         // Later entries of cells reached again while still waiting: rare, so kept aside.
         private readonly Dictionary<int, Queue<int>> _later = new();
@@ -106,13 +112,12 @@ public class GridSearch
                 s._cell = new CellState[cells];
                 s._generation = 0;
             }
-            if (++s._generation == int.MaxValue >> 2)
+            if (++s._generation == int.MaxValue >> StampShift)
             {
                 Array.Clear(s._cell);
                 s._generation = 1;
             }
             s._entryCount = 0;
-            s._nodeCount = 0;
             return s;
         }
 
@@ -121,169 +126,181 @@ public class GridSearch
             int h = grid.Height, w = grid.Width;
             // g stays below the cell count and the estimate below w + h, so f never passes this.
             long maxF = (long)w * h + w + h + 16;
-            if (_line.Length < maxF)
-            {
-                _line = new Line[maxF];
-                for (int i = 0; i < _line.Length; i++) _line[i].Head = -1;
-            }
+            if (_line.Length < maxF) _line = new Line[maxF];
             byte[] masks = grid.EntryMasks;
             int shift = isAgent ? 4 : 0;
-            int gen = _generation << 2;
+            int gen = _generation << StampShift;
             int start = startX * h + startY, end = endX * h + endY;
+            _h = h;
+            _endX = endX;
+            _endY = endY;
+            _lowLine = int.MaxValue;
+            _highLine = -1;
+            _firstLine = int.MaxValue;
 
-            _lowLine = 0;
-            _highLine = 0;
-            _cell[start] = new CellState { Mark = gen, G = 0f, F = 0f, Head = -1 };
-            Append(start, -1);
-
+            // The start is chosen first (f = 0, alone in the list) and never again: nothing is cheaper than 0.
+            _cell[start] = new CellState { Mark = gen, G = 0f };
+            _entryCount = 1;
+            int current = start, x = startX, y = startY;
+            int open = (masks[start] >> shift) & 0xF;
             try
             {
                 while (true)
                 {
-                    int current = PopOldest();
-                    if (current < 0) return new List<Point>();
-                    if (current == end) return BuildPath(start, end, h);
-
-                    int x = current / h, y = current - x * h;
                     float newCost = _cell[current].G + 1f;
-                    int open = (masks[current] >> shift) & 0xF;
-                    // Neighbour order: left, right, below, above; the parent side is the opposite one.
-                    if ((open & 1) != 0) Relax(current, current - h, x - 1, y, 1, newCost, endX, endY, gen);
-                    if ((open & 2) != 0) Relax(current, current + h, x + 1, y, 0, newCost, endX, endY, gen);
-                    if ((open & 4) != 0) Relax(current, current - 1, x, y - 1, 3, newCost, endX, endY, gen);
-                    if ((open & 8) != 0) Relax(current, current + 1, x, y + 1, 2, newCost, endX, endY, gen);
+                    // Neighbour order: left, right, below, above; each records the side its parent lies on.
+                    if ((open & 1) != 0) Relax(current - h, x - 1, y, 1, newCost, gen);
+                    if ((open & 2) != 0) Relax(current + h, x + 1, y, 0, newCost, gen);
+                    if ((open & 4) != 0) Relax(current - 1, x, y - 1, 3, newCost, gen);
+                    if ((open & 8) != 0) Relax(current + 1, x, y + 1, 2, newCost, gen);
+
+                    current = PopOldest();
+                    if (current < 0) return new List<Point>();
+                    if (current == end) return BuildPath(start, end, endX, endY, h);
+                    x = _poppedX;
+                    y = current - x * h;
+                    open = (masks[current] >> shift) & 0xF;
+                    // The parent is always cheaper than anything reached through this cell: skip its side.
+                    open &= ~(1 << (_cell[current].Mark & SideBits));
                 }
             }
             finally
             {
-                for (int b = _lowLine; b <= _highLine; b++) _line[b].Head = -1;
+                for (int b = _firstLine; b <= _highLine; b++) ReleaseLine(ref _line[b]);
                 if (_later.Count > 0) _later.Clear();
             }
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Relax(int current, int next, int nx, int ny, int parentSide, float newCost, int endX, int endY, int gen)
+        private void Relax(int next, int nx, int ny, int parentSide, float newCost, int gen)
         {
-            int oldLine = -1;
             ref var n = ref _cell[next];
-            if ((n.Mark & ~3) == gen)
+            float estimate = Math.Abs(_endX - nx) + Math.Abs(_endY - ny);
+            if ((n.Mark & ~(SideBits | WaitingBit)) != gen)
             {
-                if (!(newCost < n.G)) return;
-                if (n.Head >= 0) oldLine = (int)n.F;
+                n.Mark = gen | WaitingBit | parentSide;
+                n.G = newCost;
+                AppendNewest((int)(newCost + estimate), next, nx);
+                return;
             }
-            else
-            {
-                n.Head = -1;
-            }
-            n.Mark = gen | parentSide;
+            if (!(newCost < n.G)) return;
+            bool waiting = (n.Mark & WaitingBit) != 0;
+            int oldLine = (int)(n.G + estimate);
+            n.Mark = gen | (n.Mark & WaitingBit) | parentSide;
             n.G = newCost;
-            n.F = newCost + (float)(Math.Abs(endX - nx) + Math.Abs(endY - ny));
-            Append(next, oldLine);
+            int line = (int)(newCost + estimate);
+            if (!waiting)
+            {
+                n.Mark |= WaitingBit;
+                AppendNewest(line, next, nx);
+                return;
+            }
+            // Reached again while waiting: a later entry, and the cell keeps its place, now in a lower line.
+            int e = _entryCount++;
+            if (!_later.TryGetValue(next, out var queue)) _later[next] = queue = new Queue<int>();
+            queue.Enqueue(e);
+            if (line != oldLine) InsertInOrder(line, new Item { Cell = next, X = nx, Entry = TakeFrom(oldLine, next) });
         }
 
-        private List<Point> BuildPath(int start, int end, int h)
+        private void AppendNewest(int index, int cell, int x)
         {
-            var path = new List<Point>();
+            ref var line = ref Use(index);
+            if (line.Count == line.Items.Length) Array.Resize(ref line.Items, line.Count * 2);
+            line.Items[line.Count++] = new Item { Cell = cell, X = x, Entry = _entryCount++ };
+        }
+
+        /// <summary>The entry a waiting cell stands under in a line; that item goes stale by itself once the cell's f drops.</summary>
+        private int TakeFrom(int index, int cell)
+        {
+            ref var line = ref _line[index];
+            for (int i = line.Head; i < line.Count; i++)
+                if (line.Items[i].Cell == cell) return line.Items[i].Entry;
+            return _entryCount;   // not reached: a waiting cell has its item in its own line
+        }
+
+        private List<Point> BuildPath(int start, int end, int x, int y, int h)
+        {
+            // g of the end is the number of steps, so the list is sized once.
+            var path = new List<Point>((int)_cell[end].G + 1);
             int c = end;
             while (true)
             {
-                int x = c / h;
-                path.Add(new Point(x, c - x * h));
+                path.Add(new Point(x, y));
                 if (c == start) return path;
-                c = (_cell[c].Mark & 3) switch
+                switch (_cell[c].Mark & SideBits)
                 {
-                    0 => c - h,
-                    1 => c + h,
-                    2 => c - 1,
-                    _ => c + 1,
-                };
+                    case 0: c -= h; x--; break;
+                    case 1: c += h; x++; break;
+                    case 2: c--; y--; break;
+                    default: c++; y++; break;
+                }
             }
-        }
-
-        /// <summary>Adds a queue entry for a cell whose f was just set. <paramref name="oldLine"/> is its line while it was already waiting, else -1.</summary>
-        private void Append(int cell, int oldLine)
-        {
-            int e = _entryCount++;
-            ref var c = ref _cell[cell];
-            int line = (int)c.F;
-            if (c.Head < 0)
-            {
-                c.Head = e;
-                // The newest entry of all: it goes to the back of its line.
-                AddNode(line, cell, e, atBack: true);
-                return;
-            }
-            // Already waiting under an older entry: it keeps that place, now in a lower line.
-            if (!_later.TryGetValue(cell, out var queue)) _later[cell] = queue = new Queue<int>();
-            queue.Enqueue(e);
-            if (line != oldLine) AddNode(line, cell, c.Head, atBack: false);
         }
 
         /// <summary>The cell with the best (f, oldest entry); consumes that entry. -1 when nothing waits.</summary>
         private int PopOldest()
         {
-            for (int b = _lowLine; b <= _highLine; b++)
+            int b = _lowLine;
+            if (b > _highLine) return -1;
+            while (true)
             {
                 ref var line = ref _line[b];
-                while (line.Head >= 0)
+                if (line.Head == line.Count)
                 {
-                    ref var node = ref _node[line.Head];
-                    int cell = node.Cell, entry = node.Entry;
-                    line.Head = node.Next;
-                    ref var c = ref _cell[cell];
-                    // A node is stale once its cell moved to a lower line or used that entry up.
-                    if (c.Head != entry || (int)c.F != b) continue;
-                    _lowLine = b;
-                    if (_later.Count == 0 || !_later.TryGetValue(cell, out var queue))
+                    if (b >= _highLine)
                     {
-                        c.Head = -1;
-                        return cell;
+                        _lowLine = b;
+                        return -1;
                     }
-                    c.Head = queue.Dequeue();
-                    if (queue.Count == 0) _later.Remove(cell);
-                    AddNode(b, cell, c.Head, atBack: false);
-                    return cell;
+                    b++;
+                    continue;
                 }
+                var item = line.Items[line.Head++];
+                ref var c = ref _cell[item.Cell];
+                int y = item.Cell - item.X * _h;
+                float f = c.G + (Math.Abs(_endX - item.X) + Math.Abs(_endY - y));
+                // An item is stale once its cell moved to a lower line or has been chosen.
+                if ((c.Mark & WaitingBit) == 0 || (int)f != b) continue;
+                _lowLine = b;
+                _poppedX = item.X;
+                if (_later.Count == 0 || !_later.TryGetValue(item.Cell, out var queue))
+                {
+                    c.Mark &= ~WaitingBit;
+                    return item.Cell;
+                }
+                int nextEntry = queue.Dequeue();
+                if (queue.Count == 0) _later.Remove(item.Cell);
+                InsertInOrder(b, new Item { Cell = item.Cell, X = item.X, Entry = nextEntry });
+                return item.Cell;
             }
-            _lowLine = _highLine;
-            return -1;
         }
 
-        private void AddNode(int lineIndex, int cell, int entry, bool atBack)
+        private ref Line Use(int index)
         {
-            int n = _nodeCount++;
-            if (n == _node.Length) Array.Resize(ref _node, n * 2);
-            ref var node = ref _node[n];
-            node.Cell = cell;
-            node.Entry = entry;
-            node.Next = -1;
-            if (lineIndex < _lowLine) _lowLine = lineIndex;
-            if (lineIndex > _highLine) _highLine = lineIndex;
+            ref var line = ref _line[index];
+            if (line.Items is null) line.Items = _spareItems.Count > 0 ? _spareItems.Pop() : new Item[64];
+            if (index < _lowLine) _lowLine = index;
+            if (index < _firstLine) _firstLine = index;
+            if (index > _highLine) _highLine = index;
+            return ref line;
+        }
 
-            ref var line = ref _line[lineIndex];
-            if (line.Head < 0)
-            {
-                line.Head = n;
-                line.Tail = n;
-                return;
-            }
-            if (atBack || _node[line.Tail].Entry < entry)
-            {
-                _node[line.Tail].Next = n;
-                line.Tail = n;
-                return;
-            }
-            // Rare: an old entry joins a line; walk to its place by entry number.
-            if (entry < _node[line.Head].Entry)
-            {
-                node.Next = line.Head;
-                line.Head = n;
-                return;
-            }
-            int prev = line.Head;
-            while (_node[prev].Next >= 0 && _node[_node[prev].Next].Entry < entry) prev = _node[prev].Next;
-            node.Next = _node[prev].Next;
-            _node[prev].Next = n;
+        /// <summary>Rare: an old entry joins a line; it goes to its place by entry number.</summary>
+        private void InsertInOrder(int index, Item item)
+        {
+            ref var line = ref Use(index);
+            if (line.Count == line.Items.Length) Array.Resize(ref line.Items, line.Count * 2);
+            int at = line.Count;
+            while (at > line.Head && line.Items[at - 1].Entry > item.Entry) at--;
+            Array.Copy(line.Items, at, line.Items, at + 1, line.Count - at);
+            line.Items[at] = item;
+            line.Count++;
+        }
+
+        private void ReleaseLine(ref Line line)
+        {
+            if (line.Items is not null) _spareItems.Push(line.Items);
+            line = default;
         }
     }
 }

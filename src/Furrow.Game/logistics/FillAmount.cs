@@ -70,12 +70,13 @@ public class FillAmount : Behaviour
             Debug.Log("Sale already under way");
             return;
         }
-        selling = true;
         StartCoroutine(UnloadRecolta());
     }
 
     private IEnumerator UnloadRecolta()
     {
+        // Set here, not by the caller: a routine that could not start must not block every later sale.
+        selling = true;
         if (animator.IsAlive()) animator.Play("unload");
         if (unloadParticles.IsAlive()) unloadParticles.Play();
         yield return new WaitForSecondsRealtime(SaleDuration);

@@ -107,4 +107,22 @@ public sealed class RoutineTests : IDisposable
             _r.seen.Add("after");
         }
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
+    {
+        int checks = 0;
+        _r.StartCoroutine(_r.Waits(new WaitUntil(() => ++checks > 1 ? throw new InvalidOperationException("bad gate") : false), "gate"));
+        _r.StartCoroutine(_r.Forever());
+        int late = 0;
+        _host.World.EndOfFrame += () => late++;
+
+        _host.Steps(4);
+
+        Assert.Equal(2, checks); // checked until it threw, then never again
+        Assert.DoesNotContain("gate:end", _r.seen);
+        Assert.Equal(5, _r.seen.Count(s => s == "tick"));
+        Assert.Equal(4, late);
+        Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bad gate"));
+    }
 }

@@ -74,12 +74,14 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void After_first_scene_hooks_run_after_every_awake_and_before_any_start_once()
     {
-        _host.World.AddAfterFirstSceneHook(() => Probe.Journal.Add("hook"));
+        Action hook = () => Probe.Journal.Add("hook");
+        _host.World.AddAfterFirstSceneHook(hook);
+        _host.World.AddAfterFirstSceneHook(hook); // twice: still runs once
         _host.LoadScene("One");
         _host.LoadScene("Two");
-        var hook = Probe.Journal.IndexOf("hook");
-        Assert.Equal(Probe.Journal.FindLastIndex(j => j.StartsWith("one") && j.EndsWith("Awake")) + 2, hook);
-        Assert.True(Probe.Journal.FindIndex(j => j.EndsWith("Start")) > hook);
+        var at = Probe.Journal.IndexOf("hook");
+        Assert.Equal(Probe.Journal.FindLastIndex(j => j.StartsWith("one") && j.EndsWith("Awake")) + 2, at);
+        Assert.True(Probe.Journal.FindIndex(j => j.EndsWith("Start")) > at);
         Assert.Single(Probe.Journal, j => j == "hook");
     }
 }

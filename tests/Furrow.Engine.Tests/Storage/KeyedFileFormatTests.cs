@@ -33,6 +33,22 @@ public class KeyedFileFormatTests
         Assert.True(accepted.Count == 0, "flips went through unnoticed: " + string.Join(", ", accepted));
     }
 
+    [Fact]
+    public void A_file_cut_at_any_byte_or_zero_filled_from_any_byte_is_refused()
+    {
+        var good = KeyedFileFormat.Encode("furrow-save", Sample);
+        var accepted = new List<int>();
+        // Up to the closing brace: only the last newline may go without losing anything.
+        for (int cut = 0; cut < good.Length - 1; cut++)
+        {
+            if (KeyedFileFormat.TryDecode(good[..cut], "furrow-save", out _, out _)) accepted.Add(cut);
+            var zeroed = (byte[])good.Clone();
+            Array.Clear(zeroed, cut, zeroed.Length - cut);
+            if (KeyedFileFormat.TryDecode(zeroed, "furrow-save", out _, out _)) accepted.Add(-cut);
+        }
+        Assert.True(accepted.Count == 0, "cuts went through: " + string.Join(", ", accepted));
+    }
+
     [Theory]
     [InlineData("{\"format\": \"furrow-save\", \"version\": 1, \"sha256\": \"x\", \"entries\": {}, \"$type\": \"System.IO.File\"}")]
     [InlineData("{\"format\": \"furrow-prefs\", \"version\": 1, \"sha256\": \"x\", \"entries\": {}}")]

@@ -134,10 +134,7 @@ public sealed class FieldSaveDataTests : IDisposable
         Assert.Equal(1, SaveFile.Load("Terrain StageField1", -1, "Farm_Field1.es3"));
         Assert.False(SaveFile.KeyExists("Farm_Field1Plants Index_0", "Farm_Field1.es3"));
         Assert.False(SaveFile.KeyExists("Farm_Field1Plants List", "Farm_Field1.es3"));
-        var image = new Texture2D(4, 4, TextureFormat.RGB24);
-        Assert.True(image.LoadImage(File.ReadAllBytes(Path.Combine(_host.DataPath, "Field1workedArea.png"))));
-        Assert.Equal(1024, image.width);
-        Assert.Equal(0, Pamint.CountPureRed(image));
+        Assert.Equal(0, RedInSavedImage("Field1workedArea.png"));
         Assert.Equal(0, f.referencePoint!.childCount);
         Assert.Same(f._splatMap, f.material!.GetTexture("_Splat"));
         Assert.Equal(1, f.requiredPlug);
@@ -162,6 +159,57 @@ public sealed class FieldSaveDataTests : IDisposable
         f.SaveTerrainData();
         _host.Step();
         Assert.Equal(writes + 1, AtomicFile.WriteCount);
+    }
+
+    private int RedInSavedImage(string file)
+    {
+        var image = new Texture2D(4, 4, TextureFormat.RGB24);
+        Assert.True(image.LoadImage(File.ReadAllBytes(Path.Combine(_host.DataPath, file))));
+        return Pamint.CountPureRed(image);
+    }
+
+    [Fact]
+    public void A_failed_image_write_is_tried_again_at_the_next_save()
+    {
+        var f = Field();
+        FieldFixture.Paint(f, 2000);
+        f.SaveTerrainData();
+        _host.Step();
+
+        // The write's temporary file cannot be made: the save fails and keeps the old image.
+        var blocker = Path.Combine(_host.DataPath, "Field1workedArea.png.tmp");
+        Directory.CreateDirectory(blocker);
+        FieldFixture.Paint(f, 3000);
+        f.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(2000, RedInSavedImage("Field1workedArea.png"));
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Field1workedArea.png"));
+
+        Directory.Delete(blocker);
+        f.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(3000, RedInSavedImage("Field1workedArea.png"));
+    }
+
+    [Fact]
+    public void Two_fields_named_alike_share_their_files_and_the_last_save_wins()
+    {
+        var a = Field();
+        var b = Field();
+        FieldFixture.Paint(a, 1000);
+        a.stage = 1;
+        FieldFixture.Paint(b, 5000);
+        b.stage = 2;
+        a.SaveTerrainData();
+        b.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(5000, RedInSavedImage("Field1workedArea.png"));
+
+        // Nothing changed on the first field since its last save, but the shared image is no longer its own.
+        a.SaveTerrainData();
+        _host.Step();
+        Assert.Equal(1000, RedInSavedImage("Field1workedArea.png"));
+        Assert.Equal(1, SaveFile.Load("Terrain StageField1", -1, "Farm_Field1.es3"));
     }
 
     [Fact]

@@ -74,4 +74,57 @@ public sealed class RoadNavigatorTests : IDisposable
         Assert.False(nav.IsNavigating);
         Assert.True(_host.Log.Contains("refused"));
     }
+
+    [Fact]
+    public void Roads_of_a_map_loaded_after_the_navigator_join_the_network_and_the_route_follows_them()
+    {
+        // The navigator lives in the gameplay scene; the map's roads arrive with an additive load later.
+        var nav = new GameObject("nav").AddComponent<RoadNavigator>();
+        var car = new GameObject("car");
+        car.AddComponent<PlayerMarker>();
+        Assert.Equal(0, nav.Graph.NodeCount);
+        _host.RegisterScene("MapRoads", MapRoads);
+        nav.SetTarget(new Vector3(99, 0, 100));
+        Assert.Equal(2, nav.Route.Count); // no roads yet: straight to the target
+
+        _host.LoadScene("MapRoads", LoadSceneMode.Additive);
+        _host.Step();
+
+        Assert.Equal(3, nav.Graph.NodeCount);
+        Assert.Contains(new Vector3(0, 0, 100), nav.Route); // re-routed over the corner
+
+        // A road taken away leaves the network too.
+        EngineObject.Destroy(EngineObject.FindObjectsOfType<RoadPiece>()[1].gameObject);
+        _host.Step();
+        Assert.Equal(2, nav.Graph.NodeCount);
+
+        static IEnumerable<float> MapRoads()
+        {
+            Straight(new Vector3(0, 0, 50), 0, 100);
+            Straight(new Vector3(50, 0, 100), 90, 100);
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void The_player_marker_moved_to_another_vehicle_is_the_one_routed_from()
+    {
+        Straight(new Vector3(0, 0, 50), 0, 100);
+        var nav = new GameObject("nav").AddComponent<RoadNavigator>();
+        var first = new GameObject("first");
+        var marker = first.AddComponent<PlayerMarker>();
+        var second = new GameObject("second");
+        second.transform.position = new Vector3(0, 0, 90);
+        Assert.Same(marker, PlayerMarker.Current);
+
+        EngineObject.Destroy(marker);
+        second.AddComponent<PlayerMarker>();
+        _host.Step();
+        Assert.Same(second, PlayerMarker.Current!.gameObject);
+
+        nav.SetTarget(new Vector3(0, 0, 100));
+        Assert.Equal(new Vector3(0, 0, 90), nav.Route[0]);
+        second.SetActive(false);
+        Assert.Null(PlayerMarker.Current);
+    }
 }

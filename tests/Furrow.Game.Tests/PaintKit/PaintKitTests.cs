@@ -66,4 +66,23 @@ public sealed class PaintKitTests : IDisposable
         Assert.Equal(painted, PaintKit.GetPainted(null, _wheat)); // no counters given: all of the kit's
         Assert.Equal(near.TotalCount * 2, PaintKit.GetTotal());
     }
+
+    [Fact]
+    public void Many_textures_over_time_keep_their_counts_apart_and_a_texture_on_show_keeps_its_count()
+    {
+        var kept = Field("kept", new Vector3(50, 0, 0));
+        kept.paintable!.PaintAll(_soil);
+        var c = Field("f", Vector3.Zero);
+        Texture2D? previous = null, last = null;
+        for (int i = 0; i < 300; i++)
+        {
+            previous = last;
+            last = Texture2D.Solid("stage" + i, new Color32((byte)i, 0, 0, 255));
+            c.paintable!.PaintAll(last);
+        }
+        Assert.Equal(c.TotalCount, c.PaintedCount(last!));
+        Assert.Equal(0, c.PaintedCount(previous!));
+        Assert.Equal(kept.TotalCount, kept.PaintedCount(_soil));
+        Assert.Equal(0, kept.PaintedCount(_wheat)); // never painted with: counts nothing
+    }
 }

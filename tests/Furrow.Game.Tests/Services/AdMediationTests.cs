@@ -79,6 +79,23 @@ public sealed class AdMediationTests : IDisposable
     }
 
     [Fact]
+    public void A_video_left_playing_in_a_minimised_window_waits_and_grants_only_once_watched_after()
+    {
+        _ads.Init("85460dcd");
+        _host.RunFor(0.6f);
+        _ads.ShowRewardedVideo("AD_DOUBLE");
+        _host.RunFor(1f);
+        _ads.OnApplicationPause(true);
+        _host.RunFor(AdMediation.RewardedSeconds + 1f);
+        Assert.DoesNotContain(_events, e => e.StartsWith("rewarded"));
+        Assert.NotNull(_ads.Overlay);
+
+        _ads.OnApplicationPause(false);
+        _host.RunFor(AdMediation.RewardedSeconds - 1f + 0.1f);
+        Assert.Contains("rewarded:AD_DOUBLE", _events);
+    }
+
+    [Fact]
     public void The_overlay_covers_the_window_and_its_close_button_works_once_the_countdown_ends()
     {
         _ads.Init("85460dcd");
@@ -123,6 +140,9 @@ public sealed class AdMediationTests : IDisposable
     [Theory]
     [InlineData("{\"adAppKey\":\"85460dcd\",\"attributionKey\":\"K\",\"adsEnabled\":false}", "85460dcd", false)]
     [InlineData("{\"adAppKey\":5}", null, true)]
+    [InlineData("{\"adsEnabled\":\"false\"}", null, false)]
+    [InlineData("{\"adsEnabled\":0}", null, false)]
+    [InlineData("{\"adsEnabled\":true}", null, true)]
     [InlineData("[1,2]", null, false)]
     [InlineData("{not json", null, false)]
     public void The_config_reads_known_values_and_turns_off_on_a_malformed_file(string json, string? key, bool adsOn)

@@ -30,6 +30,23 @@ public sealed class DrivingControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_slider_pedal_gives_a_partial_throttle_while_held_and_springs_back_when_let_go()
+    {
+        PlayerPrefs.SetInt("SliderPedals", 1);
+        var c = DrivingControls.Create();
+        var v = VehicleFixture.Tractor(_host);
+        _host.Step();
+        var r = c.ThrottleSlider.GetComponent<Image>()!.GetScreenRect();
+        _host.PressAt(r.center.X, r.yMin + r.height * 0.7f);
+        _host.RunFor(0.5f);
+        Assert.InRange(v.ThrottleInput, 0.6f, 0.8f);
+        _host.ReleasePointer();
+        _host.RunFor(0.5f);
+        Assert.Equal(0f, c.ThrottleSlider.value);
+        Assert.Equal(0f, v.ThrottleInput);
+    }
+
+    [Fact]
     public void Holding_the_on_screen_pedal_and_steering_drives_the_controlled_vehicle_and_letting_go_stops_it()
     {
         var c = DrivingControls.Create();

@@ -12,7 +12,7 @@ public sealed class TrackSceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_track_loads_drives_couples_the_trailer_by_key_and_switches_vehicles_without_carrying_input()
+    public void The_track_loads_couples_the_plough_by_key_drives_and_switches_vehicles_without_carrying_input()
     {
         TrackScene.Register();
         Assert.True(_host.LoadScene(TrackScene.SceneName).isDone);
@@ -20,26 +20,33 @@ public sealed class TrackSceneTests : IDisposable
         var tractor = GameObject.Find("Tractor")!.GetComponent<VehicleController>()!;
         var truck = GameObject.Find("Truck")!.GetComponent<VehicleController>()!;
         var trailer = GameObject.Find("Trailer")!.GetComponent<VehicleTrailer>()!;
+        var plough = GameObject.Find("Plough")!.GetComponent<VehicleTrailer>()!;
         Assert.Same(tractor, VehicleRegistry.PlayerVehicle);
         Assert.True(tractor.CanControl && tractor.EngineRunning);
         Assert.False(truck.CanControl || truck.EngineRunning);
         Assert.NotNull(VehicleRegistry.ActiveCamera);
+        // The trailer was placed coupled to the truck: it coupled at its start.
+        Assert.True(trailer.IsAttached);
+        Assert.Same(trailer, truck.AttachedTrailer);
+        Assert.Equal(VehicleTrailer.TowingTopSpeed, truck.TopSpeed);
 
-        // Back the tractor's hook up to the trailer's drawbar eye (4.3 m ahead of its axle at (8, 0, -12)).
+        // Back the tractor's hook up to the plough's hitch frame and couple with T.
         tractor.StopMotion();
-        tractor.transform.SetPositionAndRotation(new Vector3(8f, 0f, -12f + 4.3f + 2.05f + 1f), Quaternion.Identity);
+        tractor.transform.SetPositionAndRotation(new Vector3(0f, 0f, -9f + 2.05f + 1f), Quaternion.Identity);
         _host.Step();
         _host.TapKey(KeyCode.T);
-        Assert.True(trailer.IsAttached);
+        Assert.True(plough.IsAttached);
         Assert.Equal(VehicleTrailer.TowingTopSpeed, tractor.TopSpeed);
 
+        _host.TapKey(KeyCode.F);
         _host.PressKey(KeyCode.W);
         _host.PressKey(KeyCode.D);
         _host.RunFor(8f);
         Assert.True(tractor.Speed > 10f);
-        var eye = trailer.transform.TransformPoint(new Vector3(0, 0, 4.3f));
-        var hook = tractor.transform.TransformPoint(new Vector3(0, 0.6f, -2.05f));
-        Assert.True(new Vector2(eye.X - hook.X, eye.Z - hook.Z).Length() < 0.05f);
+        var work = plough.transform.Find("WorkPoint")!.position;
+        var expected = tractor.transform.TransformPoint(new Vector3(0, 0, -2.05f - 1.6f));
+        Assert.True(new Vector2(work.X - expected.X, work.Z - expected.Z).Length() < 0.05f);
+        Assert.NotNull(GameObject.Find("Furrow")); // the plough worked
 
         // Tab with the throttle held: the truck takes over but ignores the held W until it is pressed again.
         _host.TapKey(KeyCode.Tab);

@@ -188,6 +188,28 @@ public sealed class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_connected_gamepad_drives_with_stick_and_triggers_and_a_disconnected_one_is_ignored()
+    {
+        var v = VehicleFixture.Tractor(_host);
+        var s = _host.Input;
+        s.gamepadLeftStick = new Vector2(0.5f, 0f);
+        s.gamepadRightTrigger = 0.8f;
+        _host.RunFor(0.5f);
+        Assert.Equal(0f, v.ThrottleInput); // not connected
+        s.gamepadConnected = true;
+        _host.RunFor(1f);
+        Assert.Equal(0.8f, v.ThrottleInput, 3);
+        Assert.Equal(0.5f, v.SteerInput, 3);
+        Assert.True(v.Speed > 0f);
+        s.gamepadRightTrigger = 0f;
+        s.gamepadLeftTrigger = 1f;
+        s.gamepadLeftStick = new Vector2(0.05f, 0f); // inside the dead zone
+        _host.Step();
+        Assert.Equal(1f, v.BrakeInput);
+        Assert.Equal(0f, v.SteerInput);
+    }
+
+    [Fact]
     public void Gyro_steering_follows_the_pointer_scaled_by_the_tilt_sensitivity()
     {
         var s = VehicleSettings.Instance;

@@ -83,6 +83,8 @@ public sealed class TownController : Behaviour
     private void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape) && _dragging) CancelRoad();
+        // Let go over the toolbar: the input raises no release there, so the drag ends without building.
+        if (_dragging && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) CancelRoad();
         if (messageText.IsAlive() && messageText.text.Length > 0 && Time.unscaledTime >= _messageUntil) messageText.text = "";
     }
 
