@@ -62,8 +62,11 @@ public sealed class Animator : Behaviour, ILiveListMember
     /// <summary>Raised with the state name whenever a state is entered.</summary>
     public event Action<string>? StateEntered;
 
-    /// <summary>Enters a state at once (from its start, or at a normalised time).</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    /// <summary>
+    /// Enters a state at once: from its start, or at <paramref name="normalizedTime"/> when one is given. Playing
+    /// the state that already plays, with no time given, lets it run on.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         if (string.IsNullOrEmpty(stateName)) return;
         var s = _controller?.GetState(stateName);
@@ -72,7 +75,9 @@ public sealed class Animator : Behaviour, ILiveListMember
             Debug.LogWarning($"Animator '{name}': no state '{stateName}'");
             return;
         }
-        Enter(stateName, s is null ? 0f : normalizedTime * s.length);
+        bool timeGiven = !float.IsNegativeInfinity(normalizedTime) && !float.IsNaN(normalizedTime);
+        if (!timeGiven && stateName == _state) return;
+        Enter(stateName, s is null || !timeGiven ? 0f : Math.Max(0f, normalizedTime) * s.length);
     }
 
     public void CrossFade(string stateName, float duration, int layer = -1) => Play(stateName, layer);

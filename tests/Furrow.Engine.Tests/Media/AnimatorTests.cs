@@ -40,6 +40,12 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 0), pipe.localPosition);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 1f);
         Assert.Equal(90f, Mathf.ToEuler(pipe.localRotation).Y, 1);
+
+        anim.Play("unload");                        // already playing: runs on
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 1f);
+        anim.Play("unload", 0, 0f);                 // a time given: starts over
+        Assert.Equal(0f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Assert.Equal(Vector3.Zero, pipe.localPosition);
     }
 
     [Fact]
