@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Furrow.Bench.Grid;
 
-/// <summary>Heap search against the list-scan baseline on the same grids; the setup checks both give the same path.</summary>
+/// <summary>The line-based search against the list-scan baseline on the same grids; the setup checks both give the same path.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class GridSearchBench
@@ -38,7 +38,7 @@ public class GridSearchBench
     public int ListScan() => LiteralGridSearch.Search(_grid, _start, _end, false).Count;
 
     [Benchmark]
-    public int Heap() => GridSearch.AStarSearch(_grid, _start, _end, false).Count;
+    public int Lines() => GridSearch.AStarSearch(_grid, _start, _end, false).Count;
 
     /// <summary>A perfect maze carved on odd cells; knocking walls through adds loops, so that equal paths exist.</summary>
     internal static global::Grid Maze(int w, int h, int seed, bool knockThrough)

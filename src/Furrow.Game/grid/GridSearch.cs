@@ -59,29 +59,31 @@ public class GridSearch
     /// <summary>
     /// Per-thread working arrays, reused between searches; a stamp marks which cells this search has seen.
     /// Open cells wait in lines by f (whole numbers on a unit grid, so the float converts exactly and in
-    /// order); inside a line they stand by the number of their oldest queue entry.
+    /// order); inside a line they stand by the number of their oldest queue entry. A line item carries the
+    /// cell's g and parent side as they were when it joined, so that choosing a cell does not have to visit
+    /// its state; once any waiting cell has been reached again more cheaply, the state is read instead.
     /// </summary>
     private sealed class Scratch
     {
         [ThreadStatic] private static Scratch? t_scratch;
 
         private const int SideBits = 3;      // the side the parent lies on: 0 left, 1 right, 2 below, 3 above
-        private const int WaitingBit = 4;    // the cell has an entry in the open list
-        private const int StampShift = 3;
+        private const int StampShift = 2;
 
         /// <summary>What the search keeps about a cell: 8 bytes, so that a maze's cells stay in cache. f is g plus the estimate, recomputed.</summary>
         private struct CellState
         {
-            public int Mark;     // generation << 3 | waiting | parent side
+            public int Mark;     // generation << 2 | parent side
             public float G;
         }
 
-        /// <summary>A place in a line: the cell, its column (so popping needs no division) and the entry it stands under.</summary>
+        /// <summary>A place in a line: the cell, its column and parent side, its g, and the entry it stands under.</summary>
         private struct Item
         {
             public int Cell;
-            public int X;
+            public int XSide;    // column << 2 | parent side
             public int Entry;
+            public float G;
         }
 
         /// <summary>The cells waiting with one f, in entry order; items before Head have been taken.</summary>
@@ -98,8 +100,8 @@ public class GridSearch
         private int _entryCount;
         private int _lowLine, _highLine, _firstLine;
         private int _generation;
-        private int _poppedX;
         private int _h, _endX, _endY;
+        private bool _reReached;
 
         // Later entries of cells reached again while still waiting: rare, so kept aside.
         private readonly Dictionary<int, Queue<int>> _later = new();
@@ -137,31 +139,33 @@ public class GridSearch
             _lowLine = int.MaxValue;
             _highLine = -1;
             _firstLine = int.MaxValue;
+            _reReached = false;
 
             // The start is chosen first (f = 0, alone in the list) and never again: nothing is cheaper than 0.
             _cell[start] = new CellState { Mark = gen, G = 0f };
             _entryCount = 1;
             int current = start, x = startX, y = startY;
+            float g = 0f;
             int open = (masks[start] >> shift) & 0xF;
             try
             {
                 while (true)
                 {
-                    float newCost = _cell[current].G + 1f;
+                    float newCost = g + 1f;
                     // Neighbour order: left, right, below, above; each records the side its parent lies on.
                     if ((open & 1) != 0) Relax(current - h, x - 1, y, 1, newCost, gen);
                     if ((open & 2) != 0) Relax(current + h, x + 1, y, 0, newCost, gen);
                     if ((open & 4) != 0) Relax(current - 1, x, y - 1, 3, newCost, gen);
                     if ((open & 8) != 0) Relax(current + 1, x, y + 1, 2, newCost, gen);
 
-                    current = PopOldest();
-                    if (current < 0) return new List<Point>();
+                    if (!PopOldest(out var item)) return new List<Point>();
+                    current = item.Cell;
                     if (current == end) return BuildPath(start, end, endX, endY, h);
-                    x = _poppedX;
+                    x = item.XSide >> 2;
                     y = current - x * h;
-                    open = (masks[current] >> shift) & 0xF;
+                    g = item.G;
                     // The parent is always cheaper than anything reached through this cell: skip its side.
-                    open &= ~(1 << (_cell[current].Mark & SideBits));
+                    open = (masks[current] >> shift) & 0xF & ~(1 << (item.XSide & SideBits));
                 }
             }
             finally
@@ -175,47 +179,63 @@ public class GridSearch
         private void Relax(int next, int nx, int ny, int parentSide, float newCost, int gen)
         {
             ref var n = ref _cell[next];
-            float estimate = Math.Abs(_endX - nx) + Math.Abs(_endY - ny);
-            if ((n.Mark & ~(SideBits | WaitingBit)) != gen)
+            if ((n.Mark & ~SideBits) != gen)
             {
-                n.Mark = gen | WaitingBit | parentSide;
+                n.Mark = gen | parentSide;
                 n.G = newCost;
-                AppendNewest((int)(newCost + estimate), next, nx);
+                float estimate = Math.Abs(_endX - nx) + Math.Abs(_endY - ny);
+                AppendNewest((int)(newCost + estimate), new Item { Cell = next, XSide = nx << 2 | parentSide, G = newCost });
                 return;
             }
-            if (!(newCost < n.G)) return;
-            bool waiting = (n.Mark & WaitingBit) != 0;
+            if (newCost < n.G) ReachAgain(ref n, next, nx, ny, parentSide, newCost, gen);
+        }
+
+        /// <summary>Rare: a seen cell is reached more cheaply.</summary>
+        private void ReachAgain(ref CellState n, int next, int nx, int ny, int parentSide, float newCost, int gen)
+        {
+            float estimate = Math.Abs(_endX - nx) + Math.Abs(_endY - ny);
             int oldLine = (int)(n.G + estimate);
-            n.Mark = gen | (n.Mark & WaitingBit) | parentSide;
+            int waitingEntry = EntryIn(oldLine, next);
+            n.Mark = gen | parentSide;
             n.G = newCost;
             int line = (int)(newCost + estimate);
-            if (!waiting)
+            var item = new Item { Cell = next, XSide = nx << 2 | parentSide, G = newCost };
+            _reReached = true;
+            if (waitingEntry < 0)
             {
-                n.Mark |= WaitingBit;
-                AppendNewest(line, next, nx);
+                AppendNewest(line, item);
                 return;
             }
-            // Reached again while waiting: a later entry, and the cell keeps its place, now in a lower line.
+            // Still waiting: a later entry, and the cell keeps its place in line, now a lower line.
             int e = _entryCount++;
             if (!_later.TryGetValue(next, out var queue)) _later[next] = queue = new Queue<int>();
             queue.Enqueue(e);
-            if (line != oldLine) InsertInOrder(line, new Item { Cell = next, X = nx, Entry = TakeFrom(oldLine, next) });
+            if (line != oldLine)
+            {
+                item.Entry = waitingEntry;
+                InsertInOrder(line, item);
+            }
         }
 
-        private void AppendNewest(int index, int cell, int x)
+        private void AppendNewest(int index, Item item)
         {
             ref var line = ref Use(index);
             if (line.Count == line.Items.Length) Array.Resize(ref line.Items, line.Count * 2);
-            line.Items[line.Count++] = new Item { Cell = cell, X = x, Entry = _entryCount++ };
+            item.Entry = _entryCount++;
+            line.Items[line.Count++] = item;
         }
 
-        /// <summary>The entry a waiting cell stands under in a line; that item goes stale by itself once the cell's f drops.</summary>
-        private int TakeFrom(int index, int cell)
+        /// <summary>
+        /// The entry a cell waits under in its own line, or -1 when it is not waiting (it has been chosen).
+        /// Items of a cell only ever join lower lines, so one in its own line, not yet taken, is the live one.
+        /// </summary>
+        private int EntryIn(int index, int cell)
         {
+            if ((uint)index >= (uint)_line.Length) return -1;
             ref var line = ref _line[index];
             for (int i = line.Head; i < line.Count; i++)
                 if (line.Items[i].Cell == cell) return line.Items[i].Entry;
-            return _entryCount;   // not reached: a waiting cell has its item in its own line
+            return -1;
         }
 
         private List<Point> BuildPath(int start, int end, int x, int y, int h)
@@ -237,42 +257,43 @@ public class GridSearch
             }
         }
 
-        /// <summary>The cell with the best (f, oldest entry); consumes that entry. -1 when nothing waits.</summary>
-        private int PopOldest()
+        /// <summary>The cell with the best (f, oldest entry); consumes that entry. False when nothing waits.</summary>
+        private bool PopOldest(out Item item)
         {
             int b = _lowLine;
-            if (b > _highLine) return -1;
-            while (true)
+            while (b <= _highLine)
             {
                 ref var line = ref _line[b];
                 if (line.Head == line.Count)
                 {
-                    if (b >= _highLine)
-                    {
-                        _lowLine = b;
-                        return -1;
-                    }
                     b++;
                     continue;
                 }
-                var item = line.Items[line.Head++];
-                ref var c = ref _cell[item.Cell];
-                int y = item.Cell - item.X * _h;
-                float f = c.G + (Math.Abs(_endX - item.X) + Math.Abs(_endY - y));
-                // An item is stale once its cell moved to a lower line or has been chosen.
-                if ((c.Mark & WaitingBit) == 0 || (int)f != b) continue;
-                _lowLine = b;
-                _poppedX = item.X;
-                if (_later.Count == 0 || !_later.TryGetValue(item.Cell, out var queue))
+                item = line.Items[line.Head++];
+                if (_reReached)
                 {
-                    c.Mark &= ~WaitingBit;
-                    return item.Cell;
+                    // Items may be stale (their cell moved to a lower line) or carry an old g and parent.
+                    ref var c = ref _cell[item.Cell];
+                    int x = item.XSide >> 2, y = item.Cell - x * _h;
+                    float f = c.G + (Math.Abs(_endX - x) + Math.Abs(_endY - y));
+                    if ((int)f != b) continue;
+                    item.G = c.G;
+                    item.XSide = x << 2 | (c.Mark & SideBits);
+                    if (_later.Count > 0 && _later.TryGetValue(item.Cell, out var queue))
+                    {
+                        var again = item;
+                        again.Entry = queue.Dequeue();
+                        if (queue.Count == 0) _later.Remove(item.Cell);
+                        _lowLine = b;
+                        InsertInOrder(b, again);
+                    }
                 }
-                int nextEntry = queue.Dequeue();
-                if (queue.Count == 0) _later.Remove(item.Cell);
-                InsertInOrder(b, new Item { Cell = item.Cell, X = item.X, Entry = nextEntry });
-                return item.Cell;
+                _lowLine = b;
+                return true;
             }
+            _lowLine = b;
+            item = default;
+            return false;
         }
 
         private ref Line Use(int index)

@@ -104,7 +104,7 @@ public class GridSearchTests
     }
 
     /// <summary>
-    /// The heap must hand back exactly the path the plain list scan finds, ties included, on grids with
+    /// The search must hand back exactly the path the plain list scan finds, ties included, on grids with
     /// walls, roads, dead ends and unreachable ends, for walkers and agents.
     /// </summary>
     [Fact]

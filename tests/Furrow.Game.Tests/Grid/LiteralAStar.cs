@@ -2,7 +2,7 @@ namespace Furrow.Game.Tests.Grid;
 
 /// <summary>
 /// The search written the slow, obvious way: a plain open list scanned whole at every step. It is the
-/// oracle the heap-based search must match path for path.
+/// oracle the fast search must match path for path.
 /// </summary>
 internal static class LiteralAStar
 {
