@@ -35,6 +35,10 @@ internal sealed class FurrowProcess : IDisposable
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
             psi.ArgumentList.Add("-a");
+            // Other test runs on the machine start X servers too: begin the search for a free display at a
+            // random number so two runs seldom race for the same one.
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
             psi.ArgumentList.Add(Executable);

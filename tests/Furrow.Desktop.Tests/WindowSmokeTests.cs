@@ -74,7 +74,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         using var data = new TempDataDir();
         using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path], new() { ["FURROW_TEST_CRASH_AFTER_FRAMES"] = "20" });
         int rc = p.WaitForExit(RunTimeout);
-        Assert.Equal(1, rc);
+        Assert.True(rc == 1, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
         var crashLines = p.Stderr.Split('\n').Where(l => l.StartsWith("furrow: crashed", StringComparison.Ordinal)).ToList();
         Assert.Single(crashLines);
         Assert.Contains("FURROW_TEST_CRASH_AFTER_FRAMES", crashLines[0]);

@@ -85,6 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
+        _frustum = new Frustum(FrustumMatrix(cam, aspect, near, far));
         SetLighting();
         // Engine meshes wind clockwise seen from outside; the mirror into raylib's frame keeps the on-screen
         // winding, so the front faces are the clockwise ones here.
@@ -114,6 +115,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else if (m.mainTexture is not null) _textures.Get(m.mainTexture);
         }
+    }
+
+    /// <summary>World to clip in the engine's frame, with the aspect of the target actually drawn.</summary>
+    private static Matrix4x4 FrustumMatrix(EngineCamera cam, float aspect, float near, float far)
+    {
+        var proj = cam.orthographic
+            ? Matrix4x4.CreateOrthographic(2f * cam.orthographicSize * aspect, 2f * cam.orthographicSize, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, far);
+        return cam.worldToCameraMatrix * proj;
     }
 
     private static Engine.Color WithAlpha(Engine.Color c) => new(c.r, c.g, c.b, 1f);
@@ -147,8 +157,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public long Signature;
         public long MergedSignature = long.MinValue;
         public int StableFrames;
-        public Raylib_cs.Mesh Merged;
+        public readonly List<MergedChunk> Chunks = new();
     }
+
+    /// <summary>A piece of a merged batch: the members in one square of the ground, with their world bounds.</summary>
+    private sealed class MergedChunk
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Vector3 Min, Max;
+        public int Count;
+    }
+
+    private const float ChunkSize = 12f;
+    private Frustum _frustum;
 
     /// <summary>Batches this large whose members stay put are merged into one mesh in world space: one draw, no per-instance work.</summary>
     private const int MergeThreshold = 32;
@@ -213,7 +234,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stats.LastDrawCount = drawn;
         if (_batches.Count > 4096)
         {
-            foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+            foreach (var b in _batches.Values) UnloadChunks(b);
             _batches.Clear();
             _lastSignature.Clear();
         }
@@ -226,17 +247,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // Wait until the batch holds still for a few frames: moving things stay instanced.
             if (b.Signature != _lastSignature.GetValueOrDefault(b)) { _lastSignature[b] = b.Signature; b.StableFrames = 0; return false; }
             if (++b.StableFrames < FramesBeforeMerge) return false;
-            if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
-            b.Merged = MeshCache.BuildMerged(b.Mesh, b.WorldModels);
+            BuildChunks(b);
             b.MergedSignature = b.Signature;
         }
-        if (b.Merged.VaoId == 0) return false;
+        if (b.Chunks.Count == 0) return false;
         var m = b.Material;
         _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
         _lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
         SetUv(_shaders.Lit, _shaders.LitLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
-        Raylib.DrawMesh(b.Merged, _lit, Matrix4x4.Identity);
+        foreach (var c in b.Chunks)
+            if (c.Mesh.VaoId != 0 && _frustum.Intersects(c.Min, c.Max)) Raylib.DrawMesh(c.Mesh, _lit, Matrix4x4.Identity);
         return true;
+    }
+
+    /// <summary>Splits the batch into squares of the ground, each merged into one mesh, so the camera can skip squares it does not see.</summary>
+    private static void BuildChunks(Batch b)
+    {
+        foreach (var c in b.Chunks) if (c.Mesh.VaoId != 0) Raylib.UnloadMesh(c.Mesh);
+        b.Chunks.Clear();
+        var groups = new Dictionary<(int, int), List<Matrix4x4>>();
+        foreach (var m in b.WorldModels)
+        {
+            var key = ((int)MathF.Floor(m.M41 / ChunkSize), (int)MathF.Floor(m.M43 / ChunkSize));
+            if (!groups.TryGetValue(key, out var l)) groups[key] = l = new();
+            l.Add(m);
+        }
+        var lo = b.Mesh.boundsMin;
+        var hi = b.Mesh.boundsMax;
+        foreach (var models in groups.Values)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var m in models)
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+                    min = Vector3.Min(min, corner);
+                    max = Vector3.Max(max, corner);
+                }
+            b.Chunks.Add(new MergedChunk { Mesh = MeshCache.BuildMerged(b.Mesh, models), Min = min, Max = max, Count = models.Count });
+        }
+    }
+
+    private static void UnloadChunks(Batch b)
+    {
+        foreach (var c in b.Chunks) if (c.Mesh.VaoId != 0) Raylib.UnloadMesh(c.Mesh);
+        b.Chunks.Clear();
     }
 
     private readonly Dictionary<Batch, long> _lastSignature = new(ReferenceEqualityComparer.Instance);
@@ -324,7 +380,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        foreach (var b in _batches.Values) if (b.Merged.VaoId != 0) Raylib.UnloadMesh(b.Merged);
+        foreach (var b in _batches.Values) UnloadChunks(b);
         _batches.Clear();
         if (!_loaded) return;
         // The maps array is ours; the textures in it belong to the texture cache, so UnloadMaterial is not used.
