@@ -32,38 +32,40 @@ internal static class FieldFixture
 
     public static Pamint Build(EngineHost host, string name = "Field1", bool unlocked = true, int stage = 0,
         int column = 2, int rows = 3, Action<Pamint>? configure = null)
+        => host.Build(() => Create(name, unlocked, stage, column, rows, configure));
+
+    /// <summary>The field's objects, not yet woken: for a scene builder, or inside <see cref="EngineHost.Build{T}"/>.</summary>
+    public static Pamint Create(string name = "Field1", bool unlocked = true, int stage = 0,
+        int column = 2, int rows = 3, Action<Pamint>? configure = null)
     {
-        return host.Build(() =>
+        var go = new GameObject(name) { tag = "farm" };
+        go.transform.position = new Vector3(100f, 0f, 50f);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        go.AddComponent<CreatePlants>();
+        var f = go.AddComponent<Pamint>();
+        var reference = Child(go, "referencePoint");
+        var gps = Child(go, "gps");
+        gps.AddComponent<MapMarker>();
+        Child(go, "ground");
+        f.referencePoint = reference.transform;
+        f.gpsObject = gps;
+        f.unlocked = unlocked;
+        f.readyToWork = true;
+        f.stage = stage;
+        f.column = column;
+        f.rows = rows;
+        f.stageSprites = Enumerable.Range(0, 5).Select(i => new Sprite("icon" + i)).ToArray<Sprite?>();
+        f.stagesImage = Enumerable.Range(0, 3).Select(i => (Texture?)Texture2D.Solid("ground" + i, new Color32((byte)i, 0, 0, 255))).ToArray();
+        f.material = new Material((Shader?)null);
+        f.plantTemplates = new Prefab?[]
         {
-            var go = new GameObject(name) { tag = "farm" };
-            go.transform.position = new Vector3(100f, 0f, 50f);
-            var trigger = go.AddComponent<BoxCollider>();
-            trigger.isTrigger = true;
-            go.AddComponent<CreatePlants>();
-            var f = go.AddComponent<Pamint>();
-            var reference = Child(go, "referencePoint");
-            var gps = Child(go, "gps");
-            gps.AddComponent<MapMarker>();
-            Child(go, "ground");
-            f.referencePoint = reference.transform;
-            f.gpsObject = gps;
-            f.unlocked = unlocked;
-            f.readyToWork = true;
-            f.stage = stage;
-            f.column = column;
-            f.rows = rows;
-            f.stageSprites = Enumerable.Range(0, 5).Select(i => new Sprite("icon" + i)).ToArray<Sprite?>();
-            f.stagesImage = Enumerable.Range(0, 3).Select(i => (Texture?)Texture2D.Solid("ground" + i, new Color32((byte)i, 0, 0, 255))).ToArray();
-            f.material = new Material((Shader?)null);
-            f.plantTemplates = new Prefab?[]
-            {
-                PlantTemplate(0, PlantManager.PlantType.wheat),
-                PlantTemplate(1, PlantManager.PlantType.corn),
-                PlantTemplate(2, PlantManager.PlantType.sunflower),
-            };
-            configure?.Invoke(f);
-            return f;
-        });
+            PlantTemplate(0, PlantManager.PlantType.wheat),
+            PlantTemplate(1, PlantManager.PlantType.corn),
+            PlantTemplate(2, PlantManager.PlantType.sunflower),
+        };
+        configure?.Invoke(f);
+        return f;
 
         static GameObject Child(GameObject parent, string n)
         {
