@@ -24,11 +24,21 @@ public static class Resources
         s_loaded[path] = asset;
     }
 
+    /// <summary>The asset under the path, or null when there is none, it is of another type, or it failed to build (logged).</summary>
     public static T? Load<T>(string path) where T : EngineObject
     {
+        if (path is null) return null;
         if (s_loaded.TryGetValue(path, out var o) && o.IsAlive()) return o as T;
         if (!s_factories.TryGetValue(path, out var f)) return null;
-        var made = f();
+        EngineObject made;
+        try { made = f(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Resource '{path}' could not be built: {e.Message}");
+            Debug.LogException(e);
+            return null;
+        }
+        if (made is null) return null;
         s_loaded[path] = made;
         return made as T;
     }

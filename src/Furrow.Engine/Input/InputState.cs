@@ -88,20 +88,30 @@ public sealed class InputState
         return keys;
     }
 
-    /// <summary>Keyboard axes ease toward their target (3 units per second) and snap through zero on reversal.</summary>
+    /// <summary>
+    /// Keyboard axes ease toward their target (3 units per second) and snap through zero on reversal. They move
+    /// every frame, read or not (see <see cref="EndFrame"/>), so a script that reads an axis only now and then
+    /// never sees a value left over from when it last looked.
+    /// </summary>
     public float GetAxis(string axis)
     {
-        float target = GetAxisRaw(axis);
-        if (axis == "Mouse ScrollWheel") return target;
-        int frame = World.Current.time.frameCount;
+        if (axis == "Mouse ScrollWheel") return GetAxisRaw(axis);
+        return Advance(axis, World.Current.time.frameCount);
+    }
+
+    private float Advance(string axis, int frame)
+    {
         _smoothed.TryGetValue(axis, out var st);
         if (st.Frame == frame) return st.Value;
+        float target = GetAxisRaw(axis);
         float cur = st.Value;
         if (target != 0f && cur != 0f && MathF.Sign(target) != MathF.Sign(cur)) cur = 0f;
         cur = Mathf.MoveTowards(cur, target, 3f * World.Current.time.unscaledDeltaTime);
         _smoothed[axis] = new AxisState(cur, frame);
         return cur;
     }
+
+    private static readonly string[] s_keyboardAxes = { "Horizontal", "Vertical" };
 
     private readonly record struct AxisState(float Value, int Frame);
 
@@ -111,6 +121,9 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        // Axes no one read this frame still move with the keys held in it.
+        int frame = World.Current.time.frameCount;
+        foreach (var axis in s_keyboardAxes) Advance(axis, frame);
         Array.Clear(_down);
         Array.Clear(_up);
         mouseScrollDelta = Vector2.Zero;

@@ -77,8 +77,10 @@ public static partial class AtomicFile
         try
         {
             bool any = File.Exists(path) || File.Exists(BackupPathOf(path));
-            File.Delete(path);
+            // Backup first: a crash between the two leaves the old file whole, never a backup that would
+            // bring a deleted file back at the next start.
             File.Delete(BackupPathOf(path));
+            File.Delete(path);
             if (any) SyncFolder(Path.GetDirectoryName(path) ?? ".");
             return true;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Facilities.Vehicles;
 
 namespace Furrow.Facilities.Navigation;
 
@@ -16,6 +17,7 @@ public sealed class MinimapView : Behaviour
     public static readonly Color32 Ground = new(86, 122, 62, 235);
     public static readonly Color32 RoadColor = new(190, 190, 180, 255);
     public static readonly Color32 RouteColor = new(40, 140, 255, 255);
+    public static readonly Color VehicleColor = new(0.95f, 0.95f, 0.95f, 1f);
 
     public NavigatorMap? map;
     public RoadNavigator? navigator;
@@ -28,6 +30,7 @@ public sealed class MinimapView : Behaviour
     private Image _player = null!, _target = null!;
     private Texture2D _roadTex = null!, _routeTex = null!;
     private readonly Dictionary<MapMarker, Image> _markerIcons = new();
+    private readonly List<Image> _vehicleDots = new();
     private int _roadVersion = -1;
     private int _routeHash;
     private float _nextMarkerScan;
@@ -98,6 +101,29 @@ public sealed class MinimapView : Behaviour
         bool nav = navigator.IsAlive() && navigator.IsNavigating;
         Place(_target, nav ? navigator!.Target : Vector3.Zero, uv, nav);
         UpdateMarkers(uv);
+        UpdateVehicles(uv);
+    }
+
+    /// <summary>A dot for every vehicle of the fleet but the one driven (that one is the player arrow).</summary>
+    private void UpdateVehicles(Rect uv)
+    {
+        var vehicles = VehicleRegistry.Vehicles;
+        var driven = map!.player;
+        int used = 0;
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            var v = vehicles[i];
+            if (!v.IsAlive() || !v.gameObject.activeInHierarchy || (driven is not null && v.transform == driven)) continue;
+            if (used == _vehicleDots.Count)
+            {
+                var dot = UIFactory.CreateImage(_rect, "Vehicle", Vector2.Zero, new Vector2(9, 9), null, VehicleColor, AnchorPreset.BottomLeft);
+                dot.raycastTarget = false;
+                _vehicleDots.Add(dot);
+                _player.transform.SetAsLastSibling();
+            }
+            Place(_vehicleDots[used++], v.transform.position, uv, true);
+        }
+        for (int i = used; i < _vehicleDots.Count; i++) _vehicleDots[i].gameObject.SetActive(false);
     }
 
     private void Layout()

@@ -197,4 +197,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(11, 0, 0), copy.transform.position);
         Assert.Same(parent.transform, copy.transform.parent);
     }
+
+    private sealed class Prices : DataAsset { public int value; }
+    private sealed class Other : DataAsset { }
+
+    [Fact]
+    public void Resources_build_an_asset_once_per_world_and_refuse_bad_asks_with_null()
+    {
+        int built = 0;
+        Resources.Register("Test/Prices", () => { built++; return new Prices { value = 7 }; });
+        Resources.Register("Test/Broken", () => throw new InvalidOperationException("no data"));
+        var a = Resources.Load<Prices>("Test/Prices");
+        Assert.Same(a, Resources.Load<Prices>("Test/Prices"));
+        Assert.Equal((7, 1), (a!.value, built));
+        Assert.Null(Resources.Load<Other>("Test/Prices"));
+        Assert.Null(Resources.Load<Prices>("Test/Missing"));
+        Assert.Null(Resources.Load<Prices>(null!));
+        Assert.Null(Resources.Load<Prices>("Test/Broken"));
+        Assert.True(_host.Log.Contains("could not be built"));
+    }
 }

@@ -44,6 +44,37 @@ public sealed class MinimapTests : IDisposable
     }
 }
 
+public sealed class MinimapVehicleTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Every_fleet_vehicle_but_the_driven_one_is_a_dot_and_a_parked_away_vehicle_leaves_the_map()
+    {
+        var driven = Furrow.Game.Tests.Vehicles.VehicleFixture.Tractor(_host, "Driven", at: Vector3.Zero);
+        var other = Furrow.Game.Tests.Vehicles.VehicleFixture.Tractor(_host, "Other", at: new Vector3(20, 0, 0), controlled: false, engine: false);
+        var map = new GameObject("map").AddComponent<NavigatorMap>();
+        map.SetPlayer(driven.transform);
+        var view = MinimapView.Create(UIFactory.CreateCanvas(), map, null);
+        _host.Step();
+
+        Image[] Dots() => view.GetComponentsInChildren<Image>().Where(i => i.gameObject.name == "Vehicle").ToArray();
+        var dot = Assert.Single(Dots());
+        // 20 m east of the centre of a 160 m view, 220 px wide: 27.5 px right of the middle.
+        Assert.Equal(110f + 27.5f - 4.5f, dot.rectTransform.anchoredPosition.X, 1);
+
+        other.gameObject.SetActive(false);
+        _host.Step();
+        Assert.Empty(Dots());
+        other.gameObject.SetActive(true);
+        map.SetPlayer(other.transform); // switching vehicles: the dot moves to the one left behind
+        _host.Step();
+        Assert.Equal(110f - 27.5f - 4.5f, Assert.Single(Dots()).rectTransform.anchoredPosition.X, 1);
+    }
+}
+
 public sealed class FacilityShowcaseTests : IDisposable
 {
     private readonly EngineHost _host = new();
