@@ -95,7 +95,7 @@ public class GridSearch
         }
 
         private CellState[] _cell = Array.Empty<CellState>();
-        private Line[] _line = Array.Empty<Line>();
+        private Line[] _line = new Line[1024];   // indexed by f; grows to the highest f a search reaches
         private readonly Stack<Item[]> _spareItems = new();
         private int _entryCount;
         private int _lowLine, _highLine, _firstLine;
@@ -126,9 +126,6 @@ public class GridSearch
         public List<Point> Run(Grid grid, int startX, int startY, int endX, int endY, bool isAgent)
         {
             int h = grid.Height, w = grid.Width;
-            // g stays below the cell count and the estimate below w + h, so f never passes this.
-            long maxF = (long)w * h + w + h + 16;
-            if (_line.Length < maxF) _line = new Line[maxF];
             byte[] masks = grid.EntryMasks;
             int shift = isAgent ? 4 : 0;
             int gen = _generation << StampShift;
@@ -298,6 +295,7 @@ public class GridSearch
 
         private ref Line Use(int index)
         {
+            if (index >= _line.Length) Array.Resize(ref _line, Math.Max(index + 1, _line.Length * 2));
             ref var line = ref _line[index];
             if (line.Items is null) line.Items = _spareItems.Count > 0 ? _spareItems.Pop() : new Item[64];
             if (index < _lowLine) _lowLine = index;

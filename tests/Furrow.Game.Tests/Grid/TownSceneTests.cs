@@ -111,23 +111,36 @@ public class TownSceneTests
     }
 
     [Fact]
+    public void Letting_go_over_the_toolbar_builds_nothing()
+    {
+        using var host = Open(out var area);
+        Drag(host, At(20, 12), At(24, 12), release: false);
+        var bar = host.FindButton("House")!;
+        var over = Furrow.Engine.UI.RectTransform.Of(bar.gameObject).GetScreenRect().center;
+        host.MoveMouse(over.X, over.Y);
+        host.Step();
+        host.Input.SetKey(KeyCode.Mouse0, false);
+        host.Steps(2);
+        Assert.Empty(area.temporaryRoadobjects);
+        Assert.True(area.CheckIfPositionIsFree(At(22, 12)));
+        Assert.False(area.structureDictionary.ContainsKey(At(22, 12)));
+    }
+
+    [Fact]
     public void Houses_go_next_to_roads_and_refusals_show_on_screen()
     {
         using var host = Open(out var area);
         Assert.True(host.Click(host.FindButton("House")!));
         var far = At(30, 25);
         var p = ScreenPointOf(far);
-        if (area.CheckIfPositionIsFree(far))
-        {
-            host.ClickAt(p.X, p.Y);
-            Assert.Contains("Must be placed near a road", host.ShownTexts());
-            Assert.Equal(1, host.Log.Count("Must be placed near a road"));
-        }
+        host.ClickAt(p.X, p.Y);
+        Assert.Contains("Must be placed near a road", host.ShownTexts());
+        Assert.Equal(1, host.Log.Count("Must be placed near a road"));
+        Assert.True(area.CheckIfPositionIsFree(far));
 
         var beside = At(8, 11);
         var nature = EngineObject.FindObjectsOfType<BoxCollider>()
             .Where(b => b.gameObject.layer == LayerMask.NameToLayer("Nature") && Vector3Int.RoundToInt(b.transform.position) == beside).ToList();
-        if (!area.CheckIfPositionIsFree(beside)) return;
         p = ScreenPointOf(beside);
         host.ClickAt(p.X, p.Y);
         Assert.True(area.CheckIfPositionIsOfType(beside, CellType.Structure));
