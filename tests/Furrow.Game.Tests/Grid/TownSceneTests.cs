@@ -138,13 +138,18 @@ public class TownSceneTests
         Assert.Equal(1, host.Log.Count("Must be placed near a road"));
         Assert.True(area.CheckIfPositionIsFree(far));
 
-        var beside = At(8, 11);
-        var nature = EngineObject.FindObjectsOfType<BoxCollider>()
-            .Where(b => b.gameObject.layer == LayerMask.NameToLayer("Nature") && Vector3Int.RoundToInt(b.transform.position) == beside).ToList();
+        // A tree or rock right beside the starting road: the house clears it.
+        int natureLayer = LayerMask.NameToLayer("Nature");
+        var natureBeside = EngineObject.FindObjectsOfType<BoxCollider>()
+            .Where(b => b.gameObject.layer == natureLayer)
+            .Select(b => (b, cell: Vector3Int.RoundToInt(b.transform.position)))
+            .Where(t => (t.cell.z == 9 || t.cell.z == 11) && t.cell.x >= 6 && t.cell.x <= 16)
+            .OrderBy(t => t.cell.x).First();
+        var beside = natureBeside.cell;
         p = ScreenPointOf(beside);
         host.ClickAt(p.X, p.Y);
         Assert.True(area.CheckIfPositionIsOfType(beside, CellType.Structure));
-        Assert.All(nature, n => Assert.False(n.IsAlive()));
+        Assert.False(natureBeside.b.IsAlive());
 
         // The same cell again: refused, and said so.
         host.ClickAt(p.X, p.Y);
