@@ -157,6 +157,12 @@ internal sealed class DesktopApp
                 renderer.Draw(window);
                 smoke?.AfterDraw();
                 if (feeder.ScreenshotRequested) SaveUserScreenshot();
+                // Game code's captures (already checked to be plain .png names in the data folder).
+                foreach (var path in ScreenCapture.TakeRequests())
+                {
+                    var shot = Screenshots.SaveAtomic(path);
+                    if (!shot.Saved) Debug.LogWarning($"Screenshot could not be saved to {path}");
+                }
                 if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
                 {
                     shotTaken = true;
@@ -232,7 +238,7 @@ internal sealed class DesktopApp
     private void SaveUserScreenshot()
     {
         var path = Screenshots.NewPathIn(_dataDir);
-        var cap = Screenshots.Save(path);
+        var cap = Screenshots.SaveAtomic(path);
         Debug.Log(cap.Saved ? $"Screenshot saved to {path}" : $"Screenshot could not be saved to {path}");
     }
 }

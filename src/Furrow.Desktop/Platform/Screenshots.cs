@@ -25,6 +25,33 @@ internal static class Screenshots
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>
+    /// Saves into the data folder the way every store writes there: a temporary file beside the target, then a
+    /// rename over it, so a half-written image never takes the place of a good one.
+    /// </summary>
+    public static Capture SaveAtomic(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.tmp-{Environment.ProcessId}.png");
+        var cap = Save(temp);
+        if (!cap.Saved) { TryDelete(temp); return cap; }
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+            return cap;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            return cap with { Saved = false };
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>A name in the data folder that no earlier capture used.</summary>
     public static string NewPathIn(string dataDir)
     {
