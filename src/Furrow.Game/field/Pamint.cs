@@ -29,7 +29,7 @@ public partial class Pamint : Behaviour
     public Sprite?[] stageSprites = Array.Empty<Sprite?>();
     public Texture?[] stagesImage = Array.Empty<Texture?>();
     public GameObject? gpsObject;
-    public Component? placementManager;
+    public PlacementManager? placementManager;
     public GameObject? roadStraight;
     public bool unlocked;
     public int stage;

@@ -30,10 +30,14 @@ public class FillAmount : Behaviour
     public Animator? animator;
     public ParticleSystem? unloadParticles;
 
-    /// <summary>A sale is under way; a second one would pay twice for one load.</summary>
-    private bool selling;
+    /// <summary>The sale under way, if any; a second one would pay twice for one load.</summary>
+    private Coroutine? sale;
 
-    public bool IsSelling => selling;
+    /// <summary>
+    /// Read from the routine itself: it ends when the sale ends or the object is deactivated, but not when only this
+    /// component is disabled, so a flag cleared in OnDisable would let a second sale start beside a running one.
+    /// </summary>
+    public bool IsSelling => sale is { IsFinished: false };
 
     private void Start()
     {
@@ -45,12 +49,6 @@ public class FillAmount : Behaviour
     {
         yield return new WaitForSecondsRealtime(LoadDelay);
         Load();
-    }
-
-    private void OnDisable()
-    {
-        // The sale routine dies with the object's activity; let the next visit sell again.
-        selling = false;
     }
 
     private void OnApplicationPause(bool paused)
@@ -65,18 +63,16 @@ public class FillAmount : Behaviour
 
     public void Unload()
     {
-        if (selling)
+        if (IsSelling)
         {
             Debug.Log("Sale already under way");
             return;
         }
-        StartCoroutine(UnloadRecolta());
+        sale = StartCoroutine(UnloadRecolta());
     }
 
     private IEnumerator UnloadRecolta()
     {
-        // Set here, not by the caller: a routine that could not start must not block every later sale.
-        selling = true;
         if (animator.IsAlive()) animator.Play("unload");
         if (unloadParticles.IsAlive()) unloadParticles.Play();
         yield return new WaitForSecondsRealtime(SaleDuration);
@@ -89,7 +85,6 @@ public class FillAmount : Behaviour
         SetModel(hays, false);
         if (animator.IsAlive()) animator.Play("return");
         Save();
-        selling = false;
         if (PercentageOfCa.instance.IsAlive()) PercentageOfCa.instance.SetValues(gameObject);
         Debug.Log("sold");
     }

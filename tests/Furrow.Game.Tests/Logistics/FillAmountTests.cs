@@ -146,6 +146,34 @@ public sealed class FillAmountTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_the_tank_does_not_end_its_sale_but_deactivating_its_object_does()
+    {
+        var t = Tank("Trailer", trailer: true);
+        _host.RunFor(0.5f);
+        t.currentCapacity = 28f;
+        t.Unload();
+        _host.RunFor(1f);
+        t.enabled = false;
+        _host.Step();
+        t.enabled = true;
+        t.Unload();
+        _host.RunFor(6f);
+        Assert.Equal(5000, GameCurrencyManager.Money);
+
+        t.currentCapacity = 28f;
+        t.Unload();
+        _host.RunFor(1f);
+        t.gameObject.SetActive(false);
+        _host.Step();
+        t.gameObject.SetActive(true);
+        Assert.False(t.IsSelling);
+        t.Unload();
+        _host.RunFor(5.1f);
+        Assert.Equal(10000, GameCurrencyManager.Money);
+        Assert.Equal(2, _host.Log.Count("sold"));
+    }
+
+    [Fact]
     public void After_a_sale_the_next_run_reads_wheat_and_shows_nothing()
     {
         var t = Tank("Trailer", trailer: true);
