@@ -72,14 +72,19 @@ public sealed class FacilityConfig
                     adsOn = false;
                 }
             }
+            float loadSeconds = 1.5f;
+            if (root.TryGetProperty("adLoadSeconds", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.Number && s.TryGetSingle(out var f) && f is >= 0f and <= 60f) loadSeconds = f;
+                else Debug.LogWarning($"{FileName}: adLoadSeconds is not a number of seconds from 0 to 60: {loadSeconds} s used");
+            }
             return new FacilityConfig
             {
                 AdAppKey = Str(root, "adAppKey"),
                 AttributionKey = Str(root, "attributionKey"),
                 StorePageUrl = Str(root, "storePageUrl"),
                 AdsEnabled = adsOn,
-                AdLoadSeconds = root.TryGetProperty("adLoadSeconds", out var s) && s.ValueKind == JsonValueKind.Number
-                    && s.TryGetSingle(out var f) && f is >= 0f and <= 60f ? f : 1.5f,
+                AdLoadSeconds = loadSeconds,
             };
         }
         catch (JsonException e)

@@ -117,13 +117,14 @@ public sealed class RoadNavigatorTests : IDisposable
         second.transform.position = new Vector3(0, 0, 90);
         Assert.Same(marker, PlayerMarker.Current);
 
+        // A vehicle switch: the old marker goes at the end of the frame, the new one is added at once.
         EngineObject.Destroy(marker);
         second.AddComponent<PlayerMarker>();
+        nav.SetTarget(new Vector3(0, 0, 100));
+        Assert.Same(second, PlayerMarker.Current!.gameObject);
+        Assert.Equal(new Vector3(0, 0, 90), nav.Route[0]);
         _host.Step();
         Assert.Same(second, PlayerMarker.Current!.gameObject);
-
-        nav.SetTarget(new Vector3(0, 0, 100));
-        Assert.Equal(new Vector3(0, 0, 90), nav.Route[0]);
         second.SetActive(false);
         Assert.Null(PlayerMarker.Current);
     }

@@ -152,6 +152,17 @@ public sealed class AdMediationTests : IDisposable
         Assert.Equal(adsOn, c.AdsEnabled);
     }
 
+    [Theory]
+    [InlineData("{\"adLoadSeconds\":0.25}", 0.25f, false)]
+    [InlineData("{\"adLoadSeconds\":-1}", 1.5f, true)]
+    [InlineData("{\"adLoadSeconds\":\"fast\"}", 1.5f, true)]
+    [InlineData("{}", 1.5f, false)]
+    public void A_load_time_out_of_range_is_reported_and_the_usual_one_used(string json, float expected, bool warned)
+    {
+        Assert.Equal(expected, FacilityConfig.FromJson(json).AdLoadSeconds);
+        Assert.Equal(warned, _host.Log.Contains("adLoadSeconds"));
+    }
+
     [Fact]
     public void Attribution_connects_are_counted_for_a_valid_key_and_an_invalid_key_is_reported_once()
     {
