@@ -137,6 +137,38 @@ public sealed class PamintTests : IDisposable
         Assert.All(plants, p => Assert.Same(f, p.farm));
     }
 
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, true)]
+    public void A_plant_shows_exactly_the_look_of_its_stage(int stage, bool ripe, bool harvested)
+    {
+        var f = Field(column: 1, rows: 1);
+        f.GetComponent<CreatePlants>()!.CreateGrid(0);
+        var plant = FieldFixture.Plants(f).Single();
+        plant.ChangeStage(3 - stage); // from another look, so every child has to change
+        plant.ChangeStage(stage);
+        var shown = Enumerable.Range(0, 4).Where(i => plant.transform.GetChild(i).gameObject.activeSelf);
+        Assert.Equal(new[] { stage }, shown);
+        Assert.Equal(ripe, plant.isReadyToCollect);
+        Assert.Equal(harvested, plant.collected);
+        Assert.Equal(stage, plant.stage);
+    }
+
+    [Fact]
+    public void A_stage_past_the_looks_hides_them_all_and_keeps_the_flags()
+    {
+        var f = Field(column: 1, rows: 1);
+        f.GetComponent<CreatePlants>()!.CreateGrid(0);
+        var plant = FieldFixture.Plants(f).Single();
+        plant.ChangeStage(2);
+        plant.ChangeStage(5);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(plant.transform.GetChild(i).gameObject.activeSelf));
+        Assert.True(plant.isReadyToCollect);
+        Assert.False(plant.collected);
+    }
+
     [Fact]
     public void An_oat_crop_ripens_with_nothing_to_harvest_and_only_a_pass_of_tool_3_brings_it_back()
     {
