@@ -277,5 +277,7 @@ public sealed class FieldSaveDataTests : IDisposable
         var f = Field(stage: 1);
         Assert.Equal(1, f.stage);
         Assert.False(f.plantPlanted);
+        Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Terrain StageField1"));
+        Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Planted PlantField1"));
     }
 }
