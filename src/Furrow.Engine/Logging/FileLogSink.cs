@@ -7,7 +7,9 @@ namespace Furrow.Engine;
 /// Writes the log to <c>logs/furrow.log</c> in the data folder; the previous run's log is kept as
 /// <c>logs/furrow-prev.log</c>. A line identical to the one before is not written again: it is counted, and one
 /// line "… (repeated N times)" follows when a different line comes or the log is flushed, N being the number of
-/// extra copies. Warnings and errors reach the disk at once; ordinary lines within about a second. Never throws.
+/// extra copies. A short cycle of lines that keeps coming back (two to four lines, such as a pair of trace
+/// lines logged every frame) folds the same way into "… (the last P lines repeated: N more lines)".
+/// Warnings and errors reach the disk at once; ordinary lines within about a second. Never throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -18,9 +20,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object _lock = new();
     private StreamWriter? _writer;
-    private LogLevel _lastLevel;
-    private string? _lastMessage;
-    private int _repeats;
+    private const int MaxCycle = 4;
+
+    /// <summary>The last lines written (at most <see cref="MaxCycle"/>), newest last.</summary>
+    private readonly List<(LogLevel Level, string Message)> _recent = new();
+
+    /// <summary>While folding: the cycle's length (its lines are the last ones of <see cref="_recent"/>), the next expected line, and how many were folded.</summary>
+    private int _period;
+    private int _next;
+    private int _folded;
     private long _lastFlush;
     private bool _unflushed;
     private Timer? _timer;
@@ -59,18 +67,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer is null) return;
             try
             {
-                if (_lastMessage is not null && level == _lastLevel && string.Equals(message, _lastMessage, StringComparison.Ordinal))
-                {
-                    _repeats++;
-                    return;
-                }
-                WriteRepeats();
+                if (Folds(level, message)) return;
                 _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
                 _writer.Write(level switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " " });
                 _writer.Write(message);
                 _writer.Write('\n');
-                _lastLevel = level;
-                _lastMessage = message;
+                _recent.Add((level, message));
+                if (_recent.Count > MaxCycle) _recent.RemoveAt(0);
                 _unflushed = true;
                 long now = DateTime.UtcNow.Ticks;
                 if (level != LogLevel.Info || now - _lastFlush >= s_flushInterval) FlushLocked(now);
@@ -82,15 +85,45 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>True when the line continues (or starts) a cycle of the last few lines and is only counted.</summary>
+    private bool Folds(LogLevel level, string message)
+    {
+        if (_period > 0)
+        {
+            var expected = _recent[_recent.Count - _period + _next];
+            if (expected.Level == level && string.Equals(expected.Message, message, StringComparison.Ordinal))
+            {
+                _folded++;
+                _next = (_next + 1) % _period;
+                return true;
+            }
+            WriteRepeats();
+            return false;
+        }
+        for (int p = 1; p <= _recent.Count; p++)
+        {
+            var back = _recent[_recent.Count - p];
+            if (back.Level != level || !string.Equals(back.Message, message, StringComparison.Ordinal)) continue;
+            _period = p;
+            _next = 1 % p;
+            _folded = 1;
+            return true;
+        }
+        return false;
+    }
+
     private void WriteRepeats()
     {
-        if (_repeats == 0 || _writer is null) return;
+        if (_period == 0 || _writer is null) return;
+        var level = _recent[^1].Level;
         _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-        _writer.Write(_lastLevel switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " " });
-        _writer.Write("… (repeated ");
-        _writer.Write(_repeats.ToString(CultureInfo.InvariantCulture));
-        _writer.Write(" times)\n");
-        _repeats = 0;
+        _writer.Write(level switch { LogLevel.Warning => " [Warning] ", LogLevel.Error => " [Error] ", _ => " " });
+        _writer.Write(_period == 1
+            ? $"… (repeated {_folded.ToString(CultureInfo.InvariantCulture)} times)\n"
+            : $"… (the last {_period.ToString(CultureInfo.InvariantCulture)} lines repeated: {_folded.ToString(CultureInfo.InvariantCulture)} more lines)\n");
+        _period = 0;
+        _next = 0;
+        _folded = 0;
         _unflushed = true;
     }
 
@@ -121,8 +154,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 WriteRepeats();
-                // The next repeat of the same line starts a new count instead of being swallowed unseen.
-                _lastMessage = null;
+                // The next repeat of the same lines starts a new count instead of being swallowed unseen.
+                _recent.Clear();
                 FlushLocked(DateTime.UtcNow.Ticks);
             }
             catch (Exception) { }

@@ -29,6 +29,26 @@ public class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_short_cycle_of_lines_logged_over_and_over_folds_too()
+    {
+        using (var sink = new FileLogSink(_dir))
+        {
+            sink.Write(LogLevel.Info, "start");
+            for (int i = 0; i < 100; i++)
+            {
+                sink.Write(LogLevel.Info, "Test");
+                sink.Write(LogLevel.Info, "Test2");
+            }
+            sink.Write(LogLevel.Info, "Test"); // half a cycle more
+            sink.Write(LogLevel.Info, "sold");
+            sink.Write(LogLevel.Info, "a");
+            sink.Write(LogLevel.Info, "b");
+            sink.Write(LogLevel.Info, "c"); // no cycle: all written
+        }
+        Assert.Equal(new[] { "start", "Test", "Test2", "… (the last 2 lines repeated: 199 more lines)", "sold", "a", "b", "c" }, Lines());
+    }
+
+    [Fact]
     public void Previous_run_is_kept_and_a_new_log_started()
     {
         using (var first = new FileLogSink(_dir)) first.Write(LogLevel.Info, "run one");
