@@ -44,10 +44,6 @@ public class FieldBench
     [Benchmark]
     public byte[] EncodePng() => _scratch.EncodeToPNG();
 
-    /// <summary>The field's own PNG writer on the same 8-bit mask.</summary>
-    [Benchmark]
-    public byte[] EncodePngFieldWriter() => PngWriter.Encode(_scratch.GetPixelData(), 1024, 1024, 3);
-
     /// <summary>The engine's exact-colour count on the 8-bit copy (the read-back itself is the baseline).</summary>
     [Benchmark]
     public int EngineCountPixels() => _scratch.CountPixels(new Color32(255, 0, 0, 255));

@@ -6,7 +6,7 @@ namespace Orvanta.FarmData;
 
 /// <summary>
 /// The worked-area image of a field: a PNG in the save-file folder, written at once and atomically with a backup
-/// kept, through <see cref="PngWriter"/>. A file that does not decode is moved aside and its backup tried, as
+/// kept, encoded by the engine's PNG writer. A file that does not decode is moved aside and its backup tried, as
 /// every save file is. Written and read here only, straight on disk: the save files cache what they read, and
 /// a cached copy would go stale under these writes.
 /// </summary>
@@ -19,7 +19,7 @@ internal static class WorkedAreaImage
     {
         var path = SaveFileStore.Current.PathOf(file);
         if (path is null) return false;
-        var png = PngWriter.Encode(texture.GetPixelData(), texture.width, texture.height, texture.bytesPerTexel);
+        var png = texture.EncodeToPNG();
         return png.Length > 0 && AtomicFile.Write(path, png);
     }
 
