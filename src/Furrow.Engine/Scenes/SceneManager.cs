@@ -119,7 +119,12 @@ public sealed partial class World
         foreach (var root in s.GetRootGameObjects()) DestroyNow(root);
         s.isLoaded = false;
         _loaded.Remove(s);
-        if (_activeScene == s) _activeScene = _loaded.Count > 0 ? _loaded[^1] : null;
+        if (_loaded.Count == 0)
+        {
+            // Never without an active scene: objects made now need a scene that the next load can unload.
+            _loaded.Add(new Scene("Untitled") { isLoaded = true });
+        }
+        if (_activeScene == s) _activeScene = _loaded[^1];
         SceneManager.RaiseSceneUnloaded(s);
     }
 

@@ -84,4 +84,20 @@ public sealed class SceneTests : IDisposable
         Assert.True(Probe.Journal.FindIndex(j => j.EndsWith("Start")) > at);
         Assert.Single(Probe.Journal, j => j == "hook");
     }
+
+    [Fact]
+    public void Unloading_the_last_scene_leaves_an_empty_active_scene_whose_objects_the_next_load_removes()
+    {
+        _host.LoadScene("Two");
+        SceneManager.UnloadScene("Two");
+        var active = SceneManager.GetActiveScene();
+        Assert.NotNull(active);
+        Assert.NotEqual("Two", active.name);
+        var stray = new GameObject("made between scenes");
+        Assert.Same(active, stray.scene);
+
+        _host.LoadScene("One");
+        Assert.False(stray.IsAlive());
+        Assert.Equal("One", SceneManager.GetActiveScene().name);
+    }
 }

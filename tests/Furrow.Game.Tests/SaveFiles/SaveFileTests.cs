@@ -238,6 +238,40 @@ public class SaveFileTests : IDisposable
         Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("'Farm_F.es3' cannot be used"));
     }
 
+    [Fact]
+    public void A_failed_write_keeps_the_old_files_and_the_changes_until_a_later_frame_can_write()
+    {
+        SaveFile.Save("Terrain StageF", 1, "Farm_F.es3");
+        SaveFile.SaveRaw("wheat", "recoltaT");
+        _host.Step();
+        var names = new[] { "Farm_F.es3", "recoltaT" };
+        var before = names.Select(n => File.ReadAllBytes(PathIn(n))).ToArray();
+        // A folder where the temporary file must go: the write fails the way a full disk would.
+        foreach (var n in names) Directory.CreateDirectory(PathIn(n) + ".tmp");
+        var saved = KeyedFile.RetryDelay;
+        KeyedFile.RetryDelay = TimeSpan.Zero;
+        try
+        {
+            SaveFile.Save("Terrain StageF", 2, "Farm_F.es3");
+            SaveFile.SaveRaw("corn", "recoltaT");
+            _host.Step();
+            for (int k = 0; k < names.Length; k++) Assert.Equal(before[k], File.ReadAllBytes(PathIn(names[k])));
+            Assert.Equal(2, _host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("Could not write")));
+            Assert.Equal(2, SaveFile.Load("Terrain StageF", 0, "Farm_F.es3"));
+            Assert.Equal("corn", SaveFile.LoadRawString("recoltaT"));
+
+            foreach (var n in names) Directory.Delete(PathIn(n) + ".tmp");
+            _host.Step();
+            Restart();
+            Assert.Equal(2, SaveFile.Load("Terrain StageF", 0, "Farm_F.es3"));
+            Assert.Equal("corn", SaveFile.LoadRawString("recoltaT"));
+        }
+        finally
+        {
+            KeyedFile.RetryDelay = saved;
+        }
+    }
+
     private static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
