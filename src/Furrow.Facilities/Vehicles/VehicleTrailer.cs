@@ -133,8 +133,10 @@ public sealed class VehicleTrailer : Behaviour
 
         var cam = VehicleRegistry.ActiveCamera;
         cam?.StartAutoFocus(transform, vehicle.transform);
+        var handlers = Handlers();
+        foreach (var h in handlers) World.Safe(() => h.OnTrailerAttaching(this, vehicle));
         vehicle.TopSpeed = TowingTopSpeed;
-        foreach (var h in Handlers()) World.Safe(() => h.OnTrailerAttached(this, vehicle));
+        foreach (var h in handlers) World.Safe(() => h.OnTrailerAttached(this, vehicle));
     }
 
     /// <summary>Uncouples this trailer; it stays frozen where it stands.</summary>
@@ -153,10 +155,12 @@ public sealed class VehicleTrailer : Behaviour
         if (former is not null && former.AttachedTrailer == this) former.AttachedTrailer = null;
         SetSimulated(false);
 
+        var handlers = Handlers();
+        foreach (var h in handlers) World.Safe(() => h.OnTrailerDetaching(this, former));
         var cam = VehicleRegistry.ActiveCamera;
         var player = VehicleRegistry.PlayerVehicle;
         if (cam is not null && player is not null) cam.StartAutoFocus(player.transform);
-        foreach (var h in Handlers()) World.Safe(() => h.OnTrailerDetached(this, former));
+        foreach (var h in handlers) World.Safe(() => h.OnTrailerDetached(this, former));
         Navigator?.Stop();
     }
 

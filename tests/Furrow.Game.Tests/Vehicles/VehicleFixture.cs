@@ -64,12 +64,21 @@ internal static class VehicleFixture
     public static float Yaw(Transform t) => TowKinematics.YawOf(t.forward);
 }
 
-/// <summary>Records coupling calls in order.</summary>
+/// <summary>Records coupling calls in order, with the top speed and what the active camera frames at that moment.</summary>
 internal sealed class RecordingHandler : ITrailerCouplingHandler
 {
     public readonly List<string> Calls = new();
 
+    private static string Focus()
+    {
+        var cam = VehicleRegistry.ActiveCamera;
+        if (cam is null) return "-";
+        return cam.FocusB is not null ? $"{cam.FocusA?.name}+{cam.FocusB.name}" : cam.FocusA?.name ?? "-";
+    }
+
     public void OnTrailerStarted(VehicleTrailer trailer, bool coupled) => Calls.Add($"start:{coupled}");
+    public void OnTrailerAttaching(VehicleTrailer trailer, VehicleController vehicle) => Calls.Add($"attaching:{vehicle.name}:{vehicle.TopSpeed}:{Focus()}");
     public void OnTrailerAttached(VehicleTrailer trailer, VehicleController vehicle) => Calls.Add($"attach:{vehicle.name}:{vehicle.TopSpeed}");
-    public void OnTrailerDetached(VehicleTrailer trailer, VehicleController? formerVehicle) => Calls.Add($"detach:{formerVehicle?.name}:{formerVehicle?.TopSpeed}:{trailer.IsAttached}");
+    public void OnTrailerDetaching(VehicleTrailer trailer, VehicleController? formerVehicle) => Calls.Add($"detaching:{formerVehicle?.TopSpeed}:{trailer.IsAttached}:{Focus()}");
+    public void OnTrailerDetached(VehicleTrailer trailer, VehicleController? formerVehicle) => Calls.Add($"detach:{formerVehicle?.name}:{Focus()}");
 }

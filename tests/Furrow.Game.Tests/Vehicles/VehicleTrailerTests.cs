@@ -20,6 +20,8 @@ public sealed class VehicleTrailerTests : IDisposable
         var t = VehicleFixture.TrailerBehind(_host, v, physics: physics);
         var rec = new RecordingHandler();
         VehicleRegistry.AddCouplingHandler(rec);
+        new GameObject("Camera").AddComponent<VehicleCamera>();
+        VehicleRegistry.RegisterPlayerVehicle(v);
         Assert.False(t.IsAttached);
 
         t.gameObject.SendMessage("AttachTrailer", v);
@@ -47,7 +49,13 @@ public sealed class VehicleTrailerTests : IDisposable
         Assert.Null(t.TowingVehicle);
         Assert.Null(v.AttachedTrailer);
         Assert.Equal(VehicleTrailer.FreeTopSpeed, v.TopSpeed);
-        Assert.Equal(new[] { "attach:Tractor:30", "detach:Tractor:40:False" }, rec.Calls);
+        // The game's steps sit between the package's: the camera frames both before the towing top speed is set,
+        // and frames the vehicle alone only after the game's first detach step.
+        Assert.Equal(new[]
+        {
+            "attaching:Tractor:40:Trailer+Tractor", "attach:Tractor:30",
+            "detaching:40:False:Trailer+Tractor", "detach:Tractor:Tractor",
+        }, rec.Calls);
         if (physics)
         {
             Assert.Null(t.Joint!.connectedBody);
@@ -107,7 +115,7 @@ public sealed class VehicleTrailerTests : IDisposable
         });
         _host.Step();
         Assert.True(t.IsAttached);
-        Assert.Equal(new[] { "attach:Tractor:30", "start:True" }, rec.Calls);
+        Assert.Equal(new[] { "attaching:Tractor:40:-", "attach:Tractor:30", "start:True" }, rec.Calls);
     }
 
     [Theory]
