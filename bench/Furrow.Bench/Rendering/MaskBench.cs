@@ -29,7 +29,7 @@ public class MaskBench
         _mask.Fill(new RectInt(0, 0, Size, Size * 3 / 5), Color.red); // 60 % worked
         _readable = new Texture2D(Size, Size, TextureFormat.RGB24);
         _copyTarget = new float[Size * Size * 4];
-        _brush = new Material(Shader.Find(PaintDiscShader.ShaderName));
+        _brush = new Material(Shader.Find(GroundBrushShader.ShaderName)); // the brush a ground tool paints with
         _brush.SetFloat("_Size", 35f); // a 70 x 70 square of effect
         _brush.SetFloat("_Strength", 1f);
     }

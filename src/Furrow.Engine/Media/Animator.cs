@@ -114,19 +114,25 @@ public sealed class Animator : Behaviour, ILiveListMember
     /// <summary>Advances by game time; called each frame by the engine, and by tests through steps.</summary>
     private void Update() => Advance(Time.deltaTime * speed);
 
+    /// <summary>
+    /// States that end and hand over within one frame at most this many times: a ring of states of length 0
+    /// would otherwise pass the same time round for ever.
+    /// </summary>
+    internal const int MaxHandOversPerFrame = 16;
+
     internal void Advance(float dt)
     {
         if (dt <= 0f || _state.Length == 0) return;
-        var s = _controller?.GetState(_state);
         _time += dt;
-        if (s is not null && !s.loop && s.length >= 0 && _time >= s.length && s.exitState is not null)
+        for (int handOvers = 0; handOvers < MaxHandOversPerFrame; handOvers++)
         {
+            var s = _controller?.GetState(_state);
+            if (s is null || s.loop || _time < s.length || s.exitState is null) break;
             float over = _time - s.length;
             _time = s.length;
             Pose(); // finish on the last key, even if the next state poses nothing
             Enter(s.exitState, 0f);
-            if (over > 0) Advance(over);
-            return;
+            _time += over;
         }
         Pose();
     }

@@ -48,6 +48,7 @@ public abstract class Shader : EngineObject
         Register(new UnlitTextureShader("Unlit/Color"));
         Register(new UnlitTextureShader("Hidden/BlitCopy"));
         Register(new PaintDiscShader());
+        Register(new GroundBrushShader());
     }
 
     /// <summary>Adds or replaces a shader under its name.</summary>
@@ -151,7 +152,10 @@ public sealed class PaintDiscShader : FragmentShader
         DeclareColor("_Color", Color.red);
     }
 
-    public override RectInt? RegionOfEffect(Material material, int width, int height)
+    public override RectInt? RegionOfEffect(Material material, int width, int height) => DiscSquare(material, width, height);
+
+    /// <summary>The texel square around the disc of "_Coordinate" and "_Size" (empty when either is not finite).</summary>
+    internal static RectInt DiscSquare(Material material, int width, int height)
     {
         var c = material.GetVector("_Coordinate");
         float r = MathF.Max(0f, material.GetFloat("_Size"));

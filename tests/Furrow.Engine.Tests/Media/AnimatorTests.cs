@@ -49,6 +49,29 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void States_that_end_at_once_hand_over_in_the_same_frame_and_a_ring_of_them_does_not_spin()
+    {
+        var go = new GameObject("Gate");
+        var c = new AnimatorController("Gate");
+        c.AddState("closed", 0f);
+        c.AddState("open", 0f).Then("opened");     // a pose to jump to, then hold
+        c.AddState("opened", 2f, loop: true);
+        c.AddState("ping", 0f).Then("pong");       // a ring with no time in it
+        c.AddState("pong", 0f).Then("ping");
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+
+        anim.Play("open");
+        _host.Step();
+        Assert.Equal("opened", anim.currentState);
+
+        anim.Play("ping");
+        _host.Step();                               // used to recurse until the stack ran out
+        Assert.Contains(anim.currentState, new[] { "ping", "pong" });
+        _host.Step();
+    }
+
+    [Fact]
     public void Triggers_follow_transitions_and_wait_until_one_can_fire()
     {
         var (anim, pipe) = UnloadRig();

@@ -59,6 +59,43 @@ public sealed class BlitTests : IDisposable
         Assert.InRange(red, 69, 88); // about pi * 25
     }
 
+    /// <summary>One brush step as a ground tool makes it: temporary copy of the mask, then back through the brush.</summary>
+    private static void BrushStep(RenderTexture mask, Material brush)
+    {
+        var temp = RenderTexture.GetTemporary(mask.width, mask.height, 0, RenderTextureFormat.ARGBFloat);
+        Graphics.Blit(mask, temp);
+        Graphics.Blit(temp, mask, brush);
+        RenderTexture.ReleaseTemporary(temp);
+    }
+
+    [Theory]
+    [InlineData(1f, 69, 88)]
+    [InlineData(0.3f, 69, 88)]  // any strength paints worked texels in one pass
+    [InlineData(0f, 0, 0)]      // switched off
+    [InlineData(float.NaN, 0, 0)]
+    public void The_ground_brush_paints_pure_red_in_one_pass_whatever_its_strength(float strength, int least, int most)
+    {
+        var mask = new RenderTexture(128, 128, 0, RenderTextureFormat.ARGBFloat);
+        var brush = new Material(Shader.Find(GroundBrushShader.ShaderName));
+        brush.SetVector("_Coordinate", new Vector4(0.25f, 0.75f, 0, 0));
+        brush.SetFloat("_Size", 5f);
+        brush.SetFloat("_Strength", strength);
+        mask.Create();
+        mask.TakeDirtyRect();
+
+        BrushStep(mask, brush);
+
+        Assert.InRange(CountRed(mask), least, most); // about pi * 25 texels
+        Assert.Equal(least == 0 ? Color.clear : Color.red, mask.GetPixel(32, 96));
+        Assert.Equal(least == 0 ? new RectInt() : new RectInt(27, 91, 10, 10), mask.TakeDirtyRect());
+
+        // The blending disc at the same strength leaves a faint trail that the count never sees.
+        var blended = new Material(Shader.Find(PaintDiscShader.ShaderName));
+        blended.CopyPropertiesFromMaterial(brush);
+        BrushStep(mask = new RenderTexture(128, 128, 0, RenderTextureFormat.ARGBFloat), blended);
+        if (strength is > 0f and < 1f) Assert.Equal(0, CountRed(mask));
+    }
+
     [Theory]
     [InlineData(-0.2f, 0.5f)]   // off the left edge
     [InlineData(1.5f, 1.5f)]    // off the corner

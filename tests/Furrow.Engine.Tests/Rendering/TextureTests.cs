@@ -45,6 +45,43 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
+    public void A_mask_saved_as_png_and_loaded_back_through_render_textures_keeps_its_worked_texels()
+    {
+        // Not square and painted off-centre, so a flipped or transposed reload shows.
+        const int w = 96, h = 64;
+        var mask = new RenderTexture(w, h, 0, RenderTextureFormat.ARGBFloat);
+        mask.Fill(new RectInt(0, 0, 30, 10), Color.red);
+        mask.Fill(new RectInt(70, 50, 26, 14), Color.red);
+        mask.Fill(new RectInt(40, 20, 5, 5), new Color(0.997f, 0, 0, 1)); // almost red: not worked, and stays so
+
+        Texture2D ReadBack(RenderTexture rt)
+        {
+            var t = new Texture2D(rt.width, rt.height, TextureFormat.RGB24);
+            RenderTexture.active = rt;
+            t.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            t.Apply();
+            RenderTexture.active = null;
+            return t;
+        }
+
+        var saved = ReadBack(mask);
+        var image = new Texture2D(w, h, TextureFormat.RGB24);
+        Assert.True(image.LoadImage(saved.EncodeToPNG(), w, h));
+        var temp = RenderTexture.GetTemporary(image.width, image.height, 0, RenderTextureFormat.ARGBFloat);
+        var reloaded = new RenderTexture(w, h, 0, RenderTextureFormat.ARGBFloat);
+        Graphics.Blit(image, temp);
+        Graphics.Blit(temp, reloaded);
+        RenderTexture.ReleaseTemporary(temp);
+
+        var back = ReadBack(reloaded);
+        Assert.Equal(30 * 10 + 26 * 14, back.CountPixels(Red));
+        Assert.Equal(saved.GetPixels32(), back.GetPixels32());
+        Assert.Equal(Red, back.GetPixel32(0, 0));
+        Assert.Equal(Red, back.GetPixel32(w - 1, h - 1));
+        Assert.NotEqual(Red, back.GetPixel32(0, h - 1));
+    }
+
+    [Fact]
     public void Files_from_another_encoder_decode_to_the_same_texels()
     {
         // A noisy picture makes the other encoder use every row filter; grey goes through the general decoder.
