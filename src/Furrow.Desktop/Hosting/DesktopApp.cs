@@ -46,6 +46,7 @@ internal sealed class DesktopApp
             return ExitDataFolder;
         }
         using var runLock = gameLock;
+        KeepNativeCapturesInDataFolder();
 
         _log = new FileLogSink(_dataDir);
         Debug.AddSink(_log);
@@ -68,6 +69,25 @@ internal sealed class DesktopApp
             Debug.RemoveSink(console);
             Debug.RemoveSink(_log);
             _log.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// raylib takes a screenshot of its own on F12 and saves it in the working directory; working from the data
+    /// folder's screenshot folder keeps those next to ours instead of littering wherever the game was started.
+    /// Every path the game builds is absolute, so nothing else depends on the working directory.
+    /// </summary>
+    private void KeepNativeCapturesInDataFolder()
+    {
+        try
+        {
+            var dir = Path.Join(_dataDir, "screenshots");
+            Directory.CreateDirectory(dir);
+            Directory.SetCurrentDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"furrow: screenshots stay in the working directory ({e.Message})");
         }
     }
 
