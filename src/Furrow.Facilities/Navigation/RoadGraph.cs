@@ -141,18 +141,85 @@ public sealed class RoadGraph
         _closed[n] = false;
     }
 
-    /// <summary>A drivable route: from the start point onto the nearest road node, along the roads, off to the target.</summary>
+    /// <summary>
+    /// A drivable route: from the start point onto the nearest point of the nearest road, along the roads (leaving
+    /// the start road by whichever end makes the whole trip shortest), onto the target's road and off to the
+    /// target. With no road, or no connection, it is the straight line.
+    /// </summary>
     public List<Vector3> Route(Vector3 from, Vector3 to)
     {
-        var pts = new List<Vector3>();
-        int a = Nearest(from), b = Nearest(to);
-        pts.Add(from);
-        if (a >= 0 && b >= 0)
+        var pts = new List<Vector3> { from };
+        if (!NearestEdge(from, out int a0, out int a1, out var ps) || !NearestEdge(to, out int b0, out int b1, out var pg))
         {
-            var path = FindPath(a, b);
-            foreach (var n in path) pts.Add(_nodes[n]);
+            pts.Add(to);
+            return pts;
         }
-        pts.Add(to);
+        if ((a0 == b0 && a1 == b1) || (a0 == b1 && a1 == b0))
+        {
+            Add(pts, ps);
+            Add(pts, pg);
+            Add(pts, to);
+            return pts;
+        }
+        List<int>? best = null;
+        float bestCost = float.MaxValue;
+        foreach (int s0 in new[] { a0, a1 })
+            foreach (int g0 in new[] { b0, b1 })
+            {
+                var path = FindPath(s0, g0);
+                if (path.Count == 0) continue;
+                float cost = Flat(ps, _nodes[s0]) + PathLength(path) + Flat(_nodes[g0], pg);
+                if (cost < bestCost) { bestCost = cost; best = path; }
+            }
+        if (best is null)
+        {
+            pts.Add(to);
+            return pts;
+        }
+        Add(pts, ps);
+        foreach (var n in best) Add(pts, _nodes[n]);
+        Add(pts, pg);
+        Add(pts, to);
         return pts;
+    }
+
+    private static void Add(List<Vector3> pts, Vector3 p)
+    {
+        if (Vector3.DistanceSquared(pts[^1], p) > 1e-6f) pts.Add(p);
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private float PathLength(List<int> path)
+    {
+        float d = 0f;
+        for (int i = 1; i < path.Count; i++) d += Vector3.Distance(_nodes[path[i - 1]], _nodes[path[i]]);
+        return d;
+    }
+
+    /// <summary>The road segment nearest to a point (ground plane) and the nearest point on it; false for a graph with no segment.</summary>
+    public bool NearestEdge(Vector3 p, out int a, out int b, out Vector3 onRoad)
+    {
+        a = b = -1;
+        onRoad = default;
+        float bestD = float.MaxValue;
+        var q = new Vector3(p.X, 0, p.Z);
+        for (int i = 0; i < _nodes.Count; i++)
+            foreach (int j in _edges[i])
+            {
+                if (j < i) continue;
+                var closest = ClosestOnSegment(q, _nodes[i], _nodes[j]);
+                float d = Vector3.DistanceSquared(q, closest);
+                if (d < bestD) { bestD = d; a = i; b = j; onRoad = closest; }
+            }
+        return a >= 0;
+    }
+
+    private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-9f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
     }
 }

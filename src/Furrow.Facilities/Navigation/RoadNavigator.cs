@@ -105,13 +105,28 @@ public sealed class RoadNavigator : Behaviour
     {
         if (_route.Count < 2) return;
         _route[0] = p;
-        while (_route.Count > 2 && Vector3.Distance(p.Flat(), _route[1].Flat()) < arrivalDistance * 0.5f) _route.RemoveAt(1);
+        // A point counts as passed when the player reached it, or is already along the segment after it.
+        while (_route.Count > 2 && (Vector3.Distance(p.Flat(), _route[1].Flat()) < arrivalDistance * 0.5f || AlongNext(p)))
+            _route.RemoveAt(1);
     }
 
+    private bool AlongNext(Vector3 p)
+    {
+        Vector3 a = _route[1].Flat(), b = _route[2].Flat(), q = p.Flat();
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-9f) return true;
+        float t = Vector3.Dot(q - a, ab) / len2;
+        return t > 0f && t < 1f && SegmentDistance(q, a, b) <= arrivalDistance * 0.5f;
+    }
+
+    /// <summary>How far the player is from the road part of the route (the first segment starts at the player itself).</summary>
     private float DistanceToRoute(Vector3 p)
     {
-        float best = float.MaxValue;
-        for (int i = 1; i < _route.Count; i++) best = MathF.Min(best, SegmentDistance(p.Flat(), _route[i - 1].Flat(), _route[i].Flat()));
+        if (_route.Count < 3) return 0f;
+        var q = p.Flat();
+        float best = Vector3.Distance(q, _route[1].Flat());
+        for (int i = 2; i < _route.Count; i++) best = MathF.Min(best, SegmentDistance(q, _route[i - 1].Flat(), _route[i].Flat()));
         return best;
     }
 

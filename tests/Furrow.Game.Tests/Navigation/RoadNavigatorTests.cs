@@ -50,6 +50,41 @@ public sealed class RoadNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_driver_who_takes_another_road_gets_a_new_route_and_passed_corners_drop_off()
+    {
+        // A square of roads, 100 m a side; the target is on the east road, 60 m up from the south-east corner.
+        Straight(new Vector3(0, 0, 50), 0, 100);
+        Straight(new Vector3(100, 0, 50), 0, 100);
+        Straight(new Vector3(50, 0, 0), 90, 100);
+        Straight(new Vector3(50, 0, 100), 90, 100);
+        var nav = new GameObject("nav").AddComponent<RoadNavigator>();
+        var car = new GameObject("car");
+        car.AddComponent<PlayerMarker>();
+        car.transform.position = new Vector3(10, 0, 0);
+        nav.SetTarget(new Vector3(100, 0, 60));
+        _host.Step();
+        Assert.Contains(new Vector3(100, 0, 0), nav.Route); // the shorter way: east along the south road
+
+        // The driver goes the other way: back to the south-west corner and up the west road.
+        for (int z = 0; z <= 70; z += 10)
+        {
+            car.transform.position = new Vector3(0, 0, z);
+            _host.RunFor(0.6f);
+        }
+        Assert.True(nav.IsNavigating);
+        Assert.DoesNotContain(new Vector3(100, 0, 0), nav.Route);
+        Assert.Contains(new Vector3(0, 0, 100), nav.Route); // now via the north-west corner
+        Assert.Equal(170f, nav.RemainingDistance, 1); // 30 up, 100 across, 40 down
+
+        // Passing the corner drops it from the route.
+        car.transform.position = new Vector3(0, 0, 100);
+        _host.Step();
+        car.transform.position = new Vector3(20, 0, 100);
+        _host.Step();
+        Assert.DoesNotContain(new Vector3(0, 0, 100), nav.Route);
+    }
+
+    [Fact]
     public void The_navigator_routes_from_the_player_marker_and_arrives_once()
     {
         Straight(new Vector3(0, 0, 50), 0, 100);
