@@ -61,9 +61,10 @@ internal static class WorkedAreaImage
     {
         public bool Parse(byte[] data, [NotNullWhen(true)] out byte[]? value, out string error)
         {
-            bool ok = into.LoadImage(data);
+            // An image of another size than the mask would be stretched into it: refused like a damaged one.
+            bool ok = into.LoadImage(data, into.width, into.height);
             value = ok ? data : null;
-            error = ok ? "" : "not a readable image";
+            error = ok ? "" : $"not a readable {into.width}x{into.height} image";
             return ok;
         }
     }

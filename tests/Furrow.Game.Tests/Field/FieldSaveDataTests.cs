@@ -256,10 +256,20 @@ public sealed class FieldSaveDataTests : IDisposable
         Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Field1"));
     }
 
-    [Fact]
-    public void An_unreadable_image_leaves_the_mask_empty_and_the_field_loads()
+    public static IEnumerable<object[]> UnusableImages()
     {
-        File.WriteAllBytes(Path.Combine(_host.DataPath, "Field1workedArea.png"), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 });
+        yield return new object[] { new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 } };
+        // A whole, all-red PNG of another size: stretched into the mask it would read as worked.
+        var small = new Texture2D(16, 16, TextureFormat.RGB24);
+        small.Fill(new Color32(255, 0, 0, 255));
+        yield return new object[] { small.EncodeToPNG() };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableImages))]
+    public void An_unreadable_image_leaves_the_mask_empty_and_the_field_loads(byte[] image)
+    {
+        File.WriteAllBytes(Path.Combine(_host.DataPath, "Field1workedArea.png"), image);
         SaveFile.Save("Terrain StageField1", 1, "Farm_Field1.es3");
         _host.Step();
         var f = Field();
