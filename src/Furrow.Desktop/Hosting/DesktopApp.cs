@@ -24,6 +24,7 @@ internal sealed class DesktopApp
     private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
     private int _fpsCap = -1;
+    private int _defaultFpsCap;
     private int _frames;
 
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
@@ -127,6 +128,11 @@ internal sealed class DesktopApp
             int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
             bool vsync = !_o.NoVsync && _o.BenchFrames is null;
             window.Open(w, h, vsync, _o.Msaa);
+            // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
+            // frames, so a game left running does not spin every core for frames nobody sees.
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _defaultFpsCap = vsync ? Math.Clamp(refresh > 0 ? refresh : 60, 30, 360) : 0;
+            Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
             audio.Init();
             Screen.SetSize(window.RenderWidth, window.RenderHeight);
             Screen.fullScreen = false;
@@ -156,10 +162,11 @@ internal sealed class DesktopApp
                 if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
 
-                if (Application.targetFrameRate != _fpsCap)
+                int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _defaultFpsCap;
+                if (fpsCap != _fpsCap)
                 {
-                    _fpsCap = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(_fpsCap > 0 ? _fpsCap : 0);
+                    _fpsCap = fpsCap;
+                    Raylib.SetTargetFPS(_fpsCap);
                 }
                 if (crashAfter > 0 && ++_frames > crashAfter) throw new InvalidOperationException("crash asked for by FURROW_TEST_CRASH_AFTER_FRAMES");
 
