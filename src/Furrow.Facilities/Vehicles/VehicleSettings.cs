@@ -28,10 +28,38 @@ public sealed class VehicleSettings
 
     public static VehicleSettings Instance => Engine.World.Current.GetService(static () => new VehicleSettings());
 
-    /// <summary>A desktop has no tilt sensor, so the plain buttons are the default.</summary>
-    public SteeringMode SteeringMode { get; set; } = SteeringMode.TouchScreen;
+    private SteeringMode _steeringMode = SteeringMode.TouchScreen;
+    private SpeedUnit _speedUnit = SpeedUnit.KMH;
 
-    public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.KMH;
+    /// <summary>A desktop has no tilt sensor, so the plain buttons are the default. Unknown modes are refused.</summary>
+    public SteeringMode SteeringMode
+    {
+        get => _steeringMode;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                Engine.Debug.LogWarning($"Vehicle settings: steering mode {(int)value} refused");
+                return;
+            }
+            _steeringMode = value;
+        }
+    }
+
+    /// <summary>Unit of the speed readout. Unknown units are refused.</summary>
+    public SpeedUnit SpeedUnit
+    {
+        get => _speedUnit;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                Engine.Debug.LogWarning($"Vehicle settings: speed unit {(int)value} refused");
+                return;
+            }
+            _speedUnit = value;
+        }
+    }
 
     /// <summary>Gain of the tilt steering (on a desktop: of the mouse's horizontal offset from the centre).</summary>
     public float TiltSensitivity

@@ -227,6 +227,13 @@ public sealed class VehicleControllerTests : IDisposable
         s.SteeringMode = SteeringMode.TouchScreen;
         _host.Step();
         Assert.Equal(0f, v.SteerInput);
+
+        // Out-of-range values (a corrupt stored index) leave the settings as they were.
+        s.SteeringMode = (SteeringMode)4;
+        s.SpeedUnit = (SpeedUnit)(-1);
+        s.TiltSensitivity = float.NaN;
+        Assert.Equal((SteeringMode.TouchScreen, SpeedUnit.KMH, 1f), (s.SteeringMode, s.SpeedUnit, s.TiltSensitivity));
+        Assert.True(_host.Log.Contains("steering mode 4 refused") && _host.Log.Contains("speed unit -1 refused"));
     }
 }
 
