@@ -66,6 +66,15 @@ internal sealed class TrackDirector : Behaviour
         if (Input.GetKeyDown(KeyCode.Tab) || PadDown(15)) StartCoroutine(Activate(current + 1));
         if (Input.GetKeyDown(KeyCode.T)) ToggleCoupling();
         if (Input.GetKeyDown(KeyCode.F)) ToggleWork();
+        // Stand-ins for the settings screen, so every on-screen layout can be tried here.
+        var settings = VehicleSettings.Instance;
+        if (Input.GetKeyDown(KeyCode.M)) settings.SteeringMode = (SteeringMode)(((int)settings.SteeringMode + 1) % 4);
+        if (Input.GetKeyDown(KeyCode.U)) settings.SpeedUnit = settings.SpeedUnit == SpeedUnit.KMH ? SpeedUnit.MPH : SpeedUnit.KMH;
+        if (Input.GetKeyDown(KeyCode.P) && controls is not null)
+        {
+            PlayerPrefs.SetInt(DrivingControls.SliderPedalsKey, PlayerPrefs.GetInt(DrivingControls.SliderPedalsKey, 0) == 1 ? 0 : 1);
+            controls.RefreshPedalLayout();
+        }
 
         var v = Driven;
         _inReach = v is null || v.AttachedTrailer is not null ? null : NearestFree(v);

@@ -79,8 +79,9 @@ public static class TrackScene
         var controls = DrivingControls.Create();
         var help = UIFactory.CreateText(controls, "Help",
             "W/S or arrows: drive / brake    A/D: steer    Space: handbrake    E: engine    R: drive / reverse\n"
-            + "T: couple    F: work    Tab: switch vehicle    C: camera view    right mouse: orbit    wheel: zoom",
-            new Vector2(0f, -10f), new Vector2(900f, 50f), 16, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
+            + "T: couple    F: work    Tab: switch vehicle    C: camera view    right mouse: orbit    wheel: zoom\n"
+            + "M: steering mode    P: slider pedal    U: km/h / mph",
+            new Vector2(0f, -10f), new Vector2(900f, 70f), 16, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
         help.name = "Help";
 
         var director = new GameObject("TrackDirector").AddComponent<TrackDirector>();
@@ -139,6 +140,7 @@ public static class TrackScene
         go.AddComponent<TrackHitch>().Hook = new Vector3(0f, 0.6f, -2.05f);
         var v = go.AddComponent<VehicleController>();
         v.Handling = new HandlingParameters { Wheelbase = 2.5f };
+        v.CabEye = new Vector3(0f, 2.4f, 0.4f);
         return v;
     }
 
@@ -167,6 +169,8 @@ public static class TrackScene
         go.AddComponent<TrackHitch>().Hook = new Vector3(0f, 0.6f, -3.75f);
         var v = go.AddComponent<VehicleController>();
         v.Handling = new HandlingParameters { Wheelbase = 4.2f, Acceleration = 2.8f, MaxSteerAngle = 34f, MinSteerAngle = 7f };
+        // Inside the cab, whose walls face outward and so are not drawn from within.
+        v.CabEye = new Vector3(0f, 2.3f, 2.6f);
         return v;
     }
 

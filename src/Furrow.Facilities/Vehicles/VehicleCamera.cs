@@ -36,7 +36,7 @@ public sealed class VehicleCamera : Behaviour
     public float PositionRate = 7f;
     public float HeadingRate = 3f;
 
-    /// <summary>Driver's eye in the vehicle's frame, for the cab view.</summary>
+    /// <summary>Driver's eye in the vehicle's frame, for the cab view of a vehicle that does not set its own.</summary>
     public Vector3 CabOffset = new(0f, 2.4f, 0.4f);
 
     /// <summary>Seconds an auto-focus takes to frame its objects.</summary>
@@ -175,7 +175,7 @@ public sealed class VehicleCamera : Behaviour
 
         if (Mode == VehicleCameraMode.Cab && target is not null)
         {
-            var eye = target.transform.TransformPoint(CabOffset);
+            var eye = target.transform.TransformPoint(target.CabEye ?? CabOffset);
             var look = Mathf.Euler(Math.Clamp(_orbitPitch, -30f, 45f), vehicleYaw + _orbitYaw, 0f);
             cam.SetPositionAndRotation(eye, look);
             _placed = true;

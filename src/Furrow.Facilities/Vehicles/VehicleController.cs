@@ -16,6 +16,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Tuning of this vehicle (its own copy of the defaults, so tuning one vehicle leaves the others).</summary>
     public HandlingParameters Handling = new();
 
+    /// <summary>The driver's eye in the vehicle's frame, for the cab view (null: the camera's own default).</summary>
+    public Vector3? CabEye;
+
     /// <summary>Optional driver that replaces the player's input while set (an autopilot, a test).</summary>
     public DriveInput? ExternalInput;
 

@@ -59,5 +59,18 @@ public sealed class TrackSceneTests : IDisposable
         _host.Step();
         _host.HoldKey(KeyCode.W, 2f);
         Assert.True(truck.Speed > 3f);
+
+        // The settings stand-ins: M steps the steering mode (the controls follow), P the pedal, U the unit.
+        var controls = DrivingControls.Current!;
+        _host.TapKey(KeyCode.M);
+        Assert.Equal(SteeringMode.Gyro, VehicleSettings.Instance.SteeringMode);
+        _host.TapKey(KeyCode.M);
+        _host.Step();
+        Assert.True(controls.Joystick.gameObject.activeInHierarchy && !controls.SteerLeftButton.gameObject.activeInHierarchy);
+        _host.TapKey(KeyCode.P);
+        Assert.True(controls.ThrottleSlider.gameObject.activeInHierarchy && !controls.ThrottleButton.gameObject.activeInHierarchy);
+        _host.TapKey(KeyCode.U);
+        _host.Step();
+        Assert.EndsWith(" MPH", controls.Speedometer.text);
     }
 }

@@ -72,6 +72,9 @@ public sealed class VehicleCameraTests : IDisposable
         _host.TapKey(KeyCode.C);
         Assert.Equal(VehicleCameraMode.Cab, cam.Mode);
         Assert.True(Vector3.Distance(cam.transform.position, v.transform.TransformPoint(cam.CabOffset)) < 1e-3f);
+        v.CabEye = new Vector3(0f, 2.3f, 2.6f); // a vehicle with its own driver's seat
+        _host.Step();
+        Assert.True(Vector3.Distance(cam.transform.position, v.transform.TransformPoint(v.CabEye.Value)) < 1e-3f);
         _host.TapKey(KeyCode.C);
         Assert.Equal(VehicleCameraMode.Chase, cam.Mode);
     }
