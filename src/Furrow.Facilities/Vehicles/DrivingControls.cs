@@ -75,8 +75,8 @@ public sealed class DrivingControls : Behaviour
         // Pedals, bottom right.
         ThrottleButton = UIFactory.CreateButton(canvas, "Throttle", "GAS", new Vector2(-80f, 110f), new Vector2(120f, 180f), null, AnchorPreset.BottomRight, 28);
         _throttleHold = ThrottleButton.gameObject.AddComponent<HoldControl>();
-        ThrottleSlider = UIFactory.CreateSlider(canvas, "ThrottleSlider", new Vector2(-80f, 150f), new Vector2(90f, 260f), 0f, 1f, 0f, false, AnchorPreset.BottomRight);
-        ThrottleSlider.direction = Slider.Direction.BottomToTop;
+        // Built upright, so its handle is a short bar across the travel rather than sized for a flat slider.
+        ThrottleSlider = UIFactory.CreateSlider(canvas, "ThrottleSlider", new Vector2(-80f, 150f), new Vector2(90f, 260f), 0f, 1f, 0f, false, AnchorPreset.BottomRight, Slider.Direction.BottomToTop);
         BrakeButton = UIFactory.CreateButton(canvas, "Brake", "BRAKE", new Vector2(-220f, 90f), new Vector2(120f, 130f), null, AnchorPreset.BottomRight, 24);
         _brakeHold = BrakeButton.gameObject.AddComponent<HoldControl>();
 

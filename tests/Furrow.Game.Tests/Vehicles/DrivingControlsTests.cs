@@ -37,6 +37,7 @@ public sealed class DrivingControlsTests : IDisposable
         var v = VehicleFixture.Tractor(_host);
         _host.Step();
         var r = c.ThrottleSlider.GetComponent<Image>()!.GetScreenRect();
+        Assert.True(c.ThrottleSlider.handleRect!.rect.height < 0.3f * c.ThrottleSlider.GetComponent<RectTransform>()!.rect.height); // an upright pedal's handle
         _host.PressAt(r.center.X, r.yMin + r.height * 0.7f);
         _host.RunFor(0.5f);
         Assert.InRange(v.ThrottleInput, 0.6f, 0.8f);
