@@ -5,7 +5,8 @@ namespace Furrow.Engine;
 /// <summary>
 /// The physics of one world: its colliders, bodies and joints, the spatial grid, and the trigger contacts.
 /// <see cref="Step"/> runs once per fixed step, right after the FixedUpdates: moves bodies, solves joints, pushes
-/// solid bodies out of solid static boxes, then finds trigger contacts and raises enter / stay / exit.
+/// solid bodies out of solid static boxes and apart from each other, then finds trigger contacts and raises
+/// enter / stay / exit.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -221,7 +222,8 @@ public sealed partial class PhysicsWorld
         Integrate(dt);
         SolveJoints(dt);
         Sync();
-        PushOut();
+        PushOut(onlyMoved: false);
+        SolveBodyContacts();
         DetectTriggers();
         DispatchTriggers();
     }
@@ -250,6 +252,7 @@ public sealed partial class PhysicsWorld
             self.drivingJoint = j;
             if (j.needsCapture) j.Capture(self, other);
         }
+        PrepareContactGroups();
     }
 
     private void Integrate(float dt)
@@ -322,12 +325,14 @@ public sealed partial class PhysicsWorld
 
     // Push-out -------------------------------------------------------------------------------------------
 
-    private void PushOut()
+    /// <summary>Pushes dynamic bodies out of solid static boxes; <paramref name="onlyMoved"/>: only those a body contact just moved.</summary>
+    private void PushOut(bool onlyMoved)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.isKinematic || !b.IsAvailable || b.colliders.Count == 0) continue;
+            if (onlyMoved && !b.contactMoved) continue;
             for (int iter = 0; iter < 4; iter++)
             {
                 if (!DeepestPenetration(b, out float depth, out var n)) break;
@@ -355,6 +360,7 @@ public sealed partial class PhysicsWorld
             {
                 var o = _scratch[m];
                 if (o.isTrigger || o is not BoxCollider || !o.IsAvailable || !IsSolidStatic(o) || ReferenceEquals(o.body, b)) continue;
+                if (o.body is not null && AreJoined(b, o.body)) continue; // a trailer on a parked (kinematic) tractor
                 if (LayersIgnored(c, o)) continue;
                 float yOverlap = MathF.Min(c.aabbMax.Y, o.aabbMax.Y) - MathF.Max(c.aabbMin.Y, o.aabbMin.Y);
                 if (yOverlap <= 1e-3f || o.aabbMax.Y <= c.aabbMin.Y + stepHeight) continue;
