@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld
             b.contactRoot = null;
             b.contactGroup.Clear();
             b.jointPartners.Clear();
-            b.contactMoved = false;
+            b.contactMoved = b.contactShifted = b.contactNearStatic = false;
+            b.contactOffset = Vector3.Zero;
         }
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -74,6 +75,10 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>A wall <paramref name="m"/> could be shoved into (so its body needs the push-out after a contact pass).</summary>
+    private bool IsBlockingStatic(Collider m, Collider o)
+        => !o.isTrigger && o is BoxCollider && IsSolidStatic(o) && o.aabbMax.Y > m.aabbMin.Y + stepHeight && o.IsAvailable;
+
     private static bool IsContactBox(Collider c)
         => c is BoxCollider && !c.isTrigger && c.IsAvailable
             && c.body is { } b && !b.isKinematic && b.IsAvailable && b.contactRoot is not null;
@@ -87,11 +92,32 @@ public sealed partial class PhysicsWorld
     {
         GatherBodyContacts();
         if (_bodyContacts.Count == 0) return;
+        bool anyMoved = false;
         for (int pass = 0; pass < ContactPasses; pass++)
         {
             if (!ResolveBodyContacts()) break;
+            anyMoved = true;
+            // Boxes were moved as the pairs went; transforms follow once per pass.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                if (!b.contactMoved) continue;
+                var t = b.transform;
+                t.position += b.contactOffset;
+                b.contactOffset = Vector3.Zero;
+                // Only a body with a wall within reach (seen when the pairs were gathered) needs the push-out.
+                if (!b.contactNearStatic) b.contactMoved = false;
+            }
             PushOut(onlyMoved: true);
-            for (int i = 0; i < _bodies.Count; i++) _bodies[i].contactMoved = false;
+        }
+        if (!anyMoved) return;
+        // Others find the moved boxes through the grid (trigger detection, queries).
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.contactShifted) continue;
+            for (int k = 0; k < b.colliders.Count; k++)
+                if (b.colliders[k].inGrid) _grid.Update(b.colliders[k]);
         }
     }
 
@@ -109,6 +135,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _scratch.Count; k++)
             {
                 var o = _scratch[k];
+                if (!mb.contactNearStatic && IsBlockingStatic(m, o)) mb.contactNearStatic = true;
                 // Both sides are movers: the pair is taken from the lower slot.
                 if (o.slot <= m.slot || !IsContactBox(o)) continue;
                 var ob = o.body!;
@@ -130,13 +157,14 @@ public sealed partial class PhysicsWorld
             var b = _bodyContacts[i].b;
             float yOverlap = MathF.Min(a.aabbMax.Y, b.aabbMax.Y) - MathF.Max(a.aabbMin.Y, b.aabbMin.Y);
             if (yOverlap <= 1e-3f) continue;
+            if (a.aabbMin.X > b.aabbMax.X || a.aabbMax.X < b.aabbMin.X || a.aabbMin.Z > b.aabbMax.Z || a.aabbMax.Z < b.aabbMin.Z) continue;
             var ra = a.body!.contactRoot!;
             var rb = b.body!.contactRoot!;
             float wa = ra.groupInverseMass, wb = rb.groupInverseMass, w = wa + wb;
             if (!(w > 0f)) continue;
             // Where a stood from b at the start of the step: a pair that met fast is parted back the way it came.
             var aBefore = b.box.center + (a.stepStartCenter - b.stepStartCenter);
-            if (!Penetration2D(a.box, b.box, aBefore, out float depth, out var n) || !float.IsFinite(depth)) continue;
+            if (!Penetration2D(a.box, a.groundAxis, b.box, b.groundAxis, aBefore, out float depth, out var n) || !float.IsFinite(depth)) continue;
             var push = n * (depth + 1e-4f);
             if (wa > 0f) Shift(ra, push * (wa / w));
             if (wb > 0f) Shift(rb, push * (-wb / w));
@@ -153,20 +181,28 @@ public sealed partial class PhysicsWorld
         return any;
     }
 
-    /// <summary>Moves a whole group by the same offset, so the joints within it stay as they were.</summary>
-    private void Shift(Rigidbody root, Vector3 offset)
+    /// <summary>
+    /// Moves a whole group by the same offset, so the joints within it stay as they were. The boxes move at once
+    /// (a pure translation); the transforms take the summed offset at the end of the pass.
+    /// </summary>
+    private static void Shift(Rigidbody root, Vector3 offset)
     {
         if (!Mathf.IsFinite(offset)) return;
         var g = root.contactGroup;
         for (int i = 0; i < g.Count; i++)
         {
             var m = g[i];
-            var t = m.transform;
-            var p = t.position + offset;
-            if (!Mathf.IsFinite(p)) continue;
-            t.position = p;
-            m.contactMoved = true;
-            for (int k = 0; k < m.colliders.Count; k++) SyncCollider(m.colliders[k]);
+            var sum = m.contactOffset + offset;
+            if (!Mathf.IsFinite(m.transform.position + sum)) continue;
+            m.contactOffset = sum;
+            m.contactMoved = m.contactShifted = true;
+            for (int k = 0; k < m.colliders.Count; k++)
+            {
+                var c = m.colliders[k];
+                c.box.center += offset;
+                c.aabbMin += offset;
+                c.aabbMax += offset;
+            }
         }
     }
 

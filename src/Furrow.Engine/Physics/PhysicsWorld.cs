@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld
             if (Mathf.IsFinite(ob.center) && Mathf.IsFinite(ob.half) && Mathf.IsFinite(ob.ax) && Mathf.IsFinite(ob.ay) && Mathf.IsFinite(ob.az))
             {
                 c.box = ob;
+                c.groundAxis = GroundAxis(ob, 0);
                 var e = ob.AabbExtents;
                 c.aabbMin = ob.center - e;
                 c.aabbMax = ob.center + e;
@@ -332,7 +333,11 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             if (b.isKinematic || !b.IsAvailable || b.colliders.Count == 0) continue;
-            if (onlyMoved && !b.contactMoved) continue;
+            if (onlyMoved)
+            {
+                if (!b.contactMoved) continue;
+                b.contactMoved = false;
+            }
             for (int iter = 0; iter < 4; iter++)
             {
                 if (!DeepestPenetration(b, out float depth, out var n)) break;
@@ -364,7 +369,7 @@ public sealed partial class PhysicsWorld
                 if (LayersIgnored(c, o)) continue;
                 float yOverlap = MathF.Min(c.aabbMax.Y, o.aabbMax.Y) - MathF.Max(c.aabbMin.Y, o.aabbMin.Y);
                 if (yOverlap <= 1e-3f || o.aabbMax.Y <= c.aabbMin.Y + stepHeight) continue;
-                if (Penetration2D(c.box, o.box, c.stepStartCenter, out float d, out var n) && d > bestDepth)
+                if (Penetration2D(c.box, c.groundAxis, o.box, o.groundAxis, c.stepStartCenter, out float d, out var n) && d > bestDepth)
                 {
                     bestDepth = d;
                     bestNormal = n;
@@ -380,14 +385,21 @@ public sealed partial class PhysicsWorld
     /// past the middle of a thin wall is not pushed on through it.
     /// </summary>
     internal static bool Penetration2D(in Obb a, in Obb b, Vector3 aBefore, out float depth, out Vector3 normal)
+        => Penetration2D(a, GroundAxis(a, 0), b, GroundAxis(b, 0), aBefore, out depth, out normal);
+
+    /// <summary>The same, with each box's first ground axis given (the second is square to it).</summary>
+    internal static bool Penetration2D(in Obb a, Vector3 aAxis, in Obb b, Vector3 bAxis, Vector3 aBefore, out float depth, out Vector3 normal)
     {
         depth = float.PositiveInfinity;
         normal = Vector3.Zero;
+        if (aAxis == Vector3.Zero) aAxis = GroundAxis(a, 0);
+        if (bAxis == Vector3.Zero) bAxis = GroundAxis(b, 0);
         var d = a.center - b.center;
         var before = aBefore - b.center;
         for (int k = 0; k < 4; k++)
         {
-            var u = GroundAxis(k < 2 ? a : b, k % 2);
+            var f = k < 2 ? aAxis : bAxis;
+            var u = (k & 1) == 0 ? f : new Vector3(-f.Z, 0f, f.X);
             float ra = a.Radius(u), rb = b.Radius(u);
             float dist = Vector3.Dot(d, u);
             if (ra + rb - MathF.Abs(dist) <= 0f) return false;

@@ -34,7 +34,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Rigidbody> contactGroup = new();
     internal readonly List<Rigidbody> jointPartners = new();
     internal float groupInverseMass;
-    internal bool contactMoved;
+    internal bool contactMoved, contactShifted, contactNearStatic;
+    internal Vector3 contactOffset;
 
     public bool isKinematic;
 
