@@ -15,13 +15,16 @@ public sealed class ContactCounter : Behaviour
 
 /// <summary>
 /// One physics step over a field of 2,000 static plant triggers crossed by 30 bodies carrying triggers (circling so
-/// they keep entering and leaving plants). Baseline: the same 30 bodies with no plants.
+/// they keep entering and leaving plants). Baseline: the same 30 bodies with no plants. The jammed case gives the
+/// bodies solid hulls too and drives them all at the middle of the field, so they shove each other every step.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class PhysicsStepBench
 {
     private PhysicsWorld _physics = null!;
+    private readonly List<Rigidbody> _bodies = new();
+    private static readonly Vector3 s_middle = new(30f, 0.5f, 24f);
 
     [GlobalSetup(Target = nameof(Step_30_bodies_no_plants))]
     public void SetupBare()
@@ -50,19 +53,34 @@ public class PhysicsStepBench
         WarmUp();
     }
 
+    [GlobalSetup(Target = nameof(Step_2000_plants_30_bodies_jammed))]
+    public void SetupJammed()
+    {
+        SetupFull();
+        foreach (var rb in _bodies)
+        {
+            var hull = rb.gameObject.AddComponent<BoxCollider>();
+            hull.size = new Vector3(2.3f, 1f, 4.2f);
+        }
+        for (int i = 0; i < 500; i++) Jammed();
+    }
+
     // Long enough for every bucket, contact table and pool to reach its working size.
     private void WarmUp()
     {
         for (int i = 0; i < 2000; i++) _physics.Step(0.02f);
     }
 
-    private static void AddBodies()
+    private void AddBodies()
     {
+        _bodies.Clear();
         for (int i = 0; i < 30; i++)
         {
             var go = new GameObject("harvester" + i);
             go.transform.position = new Vector3(5 + (i % 6) * 9f, 0.5f, 5 + (i / 6) * 9f);
             var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 3000f + i * 100f;
+            _bodies.Add(rb);
             rb.angularDrag = 0f;
             rb.velocity = new Vector3(3f, 0, 0);
             rb.angularVelocity = new Vector3(0, 0.8f, 0);
@@ -78,6 +96,22 @@ public class PhysicsStepBench
 
     [Benchmark]
     public void Step_2000_plants_30_bodies() => _physics.Step(0.02f);
+
+    [Benchmark]
+    public void Step_2000_plants_30_bodies_jammed() => Jammed();
+
+    private void Jammed()
+    {
+        // Every driver holds the throttle towards the middle: a standing jam of shoving hulls.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var to = s_middle - rb.position;
+            to.Y = 0f;
+            rb.velocity = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) * 3f : Vector3.Zero;
+        }
+        _physics.Step(0.02f);
+    }
 }
 
 /// <summary>A ray against 200 scattered boxes through the grid; baseline: testing each of them in turn.</summary>

@@ -35,6 +35,7 @@ public abstract partial class Collider : Component
     internal Rigidbody? body;
     internal Obb box;
     internal Vector3 aabbMin, aabbMax;
+    internal Vector3 groundAxis; // the box's first horizontal axis (unit, in XZ), kept with the box
     internal Vector3 stepStartCenter;
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal bool inGrid, oversized;

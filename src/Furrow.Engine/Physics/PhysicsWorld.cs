@@ -5,7 +5,8 @@ namespace Furrow.Engine;
 /// <summary>
 /// The physics of one world: its colliders, bodies and joints, the spatial grid, and the trigger contacts.
 /// <see cref="Step"/> runs once per fixed step, right after the FixedUpdates: moves bodies, solves joints, pushes
-/// solid bodies out of solid static boxes, then finds trigger contacts and raises enter / stay / exit.
+/// solid bodies out of solid static boxes and apart from each other, then finds trigger contacts and raises
+/// enter / stay / exit.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -187,6 +188,7 @@ public sealed partial class PhysicsWorld
             if (Mathf.IsFinite(ob.center) && Mathf.IsFinite(ob.half) && Mathf.IsFinite(ob.ax) && Mathf.IsFinite(ob.ay) && Mathf.IsFinite(ob.az))
             {
                 c.box = ob;
+                c.groundAxis = GroundAxis(ob, 0);
                 var e = ob.AabbExtents;
                 c.aabbMin = ob.center - e;
                 c.aabbMax = ob.center + e;
@@ -221,7 +223,8 @@ public sealed partial class PhysicsWorld
         Integrate(dt);
         SolveJoints(dt);
         Sync();
-        PushOut();
+        PushOut(onlyMoved: false);
+        SolveBodyContacts();
         DetectTriggers();
         DispatchTriggers();
     }
@@ -250,6 +253,7 @@ public sealed partial class PhysicsWorld
             self.drivingJoint = j;
             if (j.needsCapture) j.Capture(self, other);
         }
+        PrepareContactGroups();
     }
 
     private void Integrate(float dt)
@@ -322,12 +326,18 @@ public sealed partial class PhysicsWorld
 
     // Push-out -------------------------------------------------------------------------------------------
 
-    private void PushOut()
+    /// <summary>Pushes dynamic bodies out of solid static boxes; <paramref name="onlyMoved"/>: only those a body contact just moved.</summary>
+    private void PushOut(bool onlyMoved)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.isKinematic || !b.IsAvailable || b.colliders.Count == 0) continue;
+            if (onlyMoved)
+            {
+                if (!b.contactMoved) continue;
+                b.contactMoved = false;
+            }
             for (int iter = 0; iter < 4; iter++)
             {
                 if (!DeepestPenetration(b, out float depth, out var n)) break;
@@ -355,10 +365,11 @@ public sealed partial class PhysicsWorld
             {
                 var o = _scratch[m];
                 if (o.isTrigger || o is not BoxCollider || !o.IsAvailable || !IsSolidStatic(o) || ReferenceEquals(o.body, b)) continue;
+                if (o.body is not null && AreJoined(b, o.body)) continue; // a trailer on a parked (kinematic) tractor
                 if (LayersIgnored(c, o)) continue;
                 float yOverlap = MathF.Min(c.aabbMax.Y, o.aabbMax.Y) - MathF.Max(c.aabbMin.Y, o.aabbMin.Y);
                 if (yOverlap <= 1e-3f || o.aabbMax.Y <= c.aabbMin.Y + stepHeight) continue;
-                if (Penetration2D(c.box, o.box, c.stepStartCenter, out float d, out var n) && d > bestDepth)
+                if (Penetration2D(c.box, c.groundAxis, o.box, o.groundAxis, c.stepStartCenter, out float d, out var n) && d > bestDepth)
                 {
                     bestDepth = d;
                     bestNormal = n;
@@ -374,14 +385,21 @@ public sealed partial class PhysicsWorld
     /// past the middle of a thin wall is not pushed on through it.
     /// </summary>
     internal static bool Penetration2D(in Obb a, in Obb b, Vector3 aBefore, out float depth, out Vector3 normal)
+        => Penetration2D(a, GroundAxis(a, 0), b, GroundAxis(b, 0), aBefore, out depth, out normal);
+
+    /// <summary>The same, with each box's first ground axis given (the second is square to it).</summary>
+    internal static bool Penetration2D(in Obb a, Vector3 aAxis, in Obb b, Vector3 bAxis, Vector3 aBefore, out float depth, out Vector3 normal)
     {
         depth = float.PositiveInfinity;
         normal = Vector3.Zero;
+        if (aAxis == Vector3.Zero) aAxis = GroundAxis(a, 0);
+        if (bAxis == Vector3.Zero) bAxis = GroundAxis(b, 0);
         var d = a.center - b.center;
         var before = aBefore - b.center;
         for (int k = 0; k < 4; k++)
         {
-            var u = GroundAxis(k < 2 ? a : b, k % 2);
+            var f = k < 2 ? aAxis : bAxis;
+            var u = (k & 1) == 0 ? f : new Vector3(-f.Z, 0f, f.X);
             float ra = a.Radius(u), rb = b.Radius(u);
             float dist = Vector3.Dot(d, u);
             if (ra + rb - MathF.Abs(dist) <= 0f) return false;

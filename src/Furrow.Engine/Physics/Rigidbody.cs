@@ -28,6 +28,15 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> colliders = new();
     internal Joint? drivingJoint;
 
+    // Contact between bodies, rebuilt each step: a body hanging on joints moves with the head of its chain, so
+    // the chain pushes and is pushed as one (the head holds the chain's members and inverse mass).
+    internal Rigidbody? contactRoot;
+    internal readonly List<Rigidbody> contactGroup = new();
+    internal readonly List<Rigidbody> jointPartners = new();
+    internal float groupInverseMass;
+    internal bool contactMoved, contactShifted, contactNearStatic;
+    internal Vector3 contactOffset;
+
     public bool isKinematic;
 
     public RigidbodyConstraints constraints;
