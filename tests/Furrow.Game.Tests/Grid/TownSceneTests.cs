@@ -163,4 +163,47 @@ public class TownSceneTests
         host.ClickAt(p.X, p.Y);
         Assert.True(area.CheckIfPositionIsOfType(special, CellType.SpecialStructure));
     }
+
+    /// <summary>
+    /// Every neighbour combination: the chosen piece, turned by its yaw, opens exactly towards the road
+    /// neighbours (slots left, up, right, down). A lone cell gets a straight piece.
+    /// </summary>
+    [Fact]
+    public void Road_pieces_turn_to_open_towards_every_road_neighbour()
+    {
+        var slotDirection = new[] { -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ };
+        var arms = new Dictionary<TownModels.RoadShape, Vector3[]>
+        {
+            [TownModels.RoadShape.DeadEnd] = new[] { Vector3.UnitZ },
+            [TownModels.RoadShape.Straight] = new[] { Vector3.UnitZ, -Vector3.UnitZ },
+            [TownModels.RoadShape.Corner] = new[] { Vector3.UnitZ, Vector3.UnitX },
+            [TownModels.RoadShape.ThreeWay] = new[] { -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitX },
+            [TownModels.RoadShape.FourWay] = slotDirection,
+        };
+        for (int mask = 0; mask < 16; mask++)
+        {
+            var neighbours = new CellType[4];
+            var expected = new List<int>();
+            for (int slot = 0; slot < 4; slot++)
+            {
+                bool road = (mask & (1 << slot)) != 0;
+                // Anything but a road (buildings, the map edge) leaves that side closed.
+                neighbours[slot] = road ? CellType.Road : slot % 2 == 0 ? CellType.Structure : CellType.None;
+                if (road) expected.Add(slot);
+            }
+            var (shape, yaw) = RoadFit.For(neighbours);
+            if (mask == 0)
+            {
+                Assert.Equal(TownModels.RoadShape.Straight, shape);
+                continue;
+            }
+            var turn = Mathf.Euler(0f, yaw, 0f);
+            var open = arms[shape]
+                .Select(a => Vector3.Transform(a, turn))
+                .Select(d => Array.FindIndex(slotDirection, s => Vector3.Distance(s, d) < 1e-3f))
+                .OrderBy(s => s)
+                .ToList();
+            Assert.True(expected.SequenceEqual(open), $"mask {mask}: {shape} at {yaw} opens to slots {string.Join(",", open)}");
+        }
+    }
 }
