@@ -111,6 +111,31 @@ public class TownSceneTests
     }
 
     [Fact]
+    public void Crossing_a_building_mid_drag_keeps_the_preview_and_says_nothing()
+    {
+        using var host = Open(out var area);
+        area.PlaceObjectOnTheMap(At(22, 14), PlacementFixture.Cottage, CellType.Structure);
+        Drag(host, At(20, 12), At(22, 12), release: false);
+        var before = area.temporaryRoadobjects.Keys.OrderBy(k => k.x).ThenBy(k => k.z).ToList();
+        Assert.Contains(At(22, 12), before);
+
+        var over = ScreenPointOf(At(22, 14));
+        host.MoveMouse(over.X, over.Y);
+        host.Steps(2);
+        Assert.Equal(before, area.temporaryRoadobjects.Keys.OrderBy(k => k.x).ThenBy(k => k.z).ToList());
+        Assert.DoesNotContain("No way through for a road", host.ShownTexts());
+
+        // Beyond the building the road follows the pointer round it.
+        var beyond = ScreenPointOf(At(22, 15));
+        host.MoveMouse(beyond.X, beyond.Y);
+        host.Step();
+        host.Input.SetKey(KeyCode.Mouse0, false);
+        host.Step();
+        Assert.True(area.CheckIfPositionIsOfType(At(22, 15), CellType.Road));
+        Assert.True(area.CheckIfPositionIsOfType(At(22, 14), CellType.Structure));
+    }
+
+    [Fact]
     public void Letting_go_over_the_toolbar_builds_nothing()
     {
         using var host = Open(out var area);

@@ -135,6 +135,9 @@ public sealed class TownController : Behaviour
     {
         if (!_dragging || !placementManager.IsAlive()) return;
         if (!placementManager.CheckIfPositionInBound(position) || _dragEnd == position) return;
+        // Passing over a building on the way keeps the road drawn so far: a road cannot end there, and
+        // saying "no way through" would be wrong while the pointer is merely crossing it.
+        if (!placementManager.CheckIfPositionIsFree(position) && !placementManager.CheckIfPositionIsOfType(position, CellType.Road)) return;
         PreviewTo(position);
     }
 
