@@ -105,6 +105,19 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains(message, stderr);
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":31999", "cannot open the X display ':31999'")]
+    public void With_no_display_it_says_so_and_exits_1_instead_of_dying_in_native_code(string display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempDataDir();
+        using var p = FurrowProcess.Start(false, ["--scene", "Sandbox", "--data-dir", data.Path], new() { ["DISPLAY"] = display });
+        int rc = p.WaitForExit(RunTimeout);
+        Assert.True(rc == 1, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
+        Assert.Contains(message, p.Stderr);
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_before_a_window_opens()
     {

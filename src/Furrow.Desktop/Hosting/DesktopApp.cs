@@ -107,6 +107,12 @@ internal sealed class DesktopApp
             return ExitUsage;
         }
         if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
+        if (!DisplayProbe.CanOpenWindow(out var noDisplay))
+        {
+            Debug.LogError($"No window: {noDisplay}");
+            Console.Error.WriteLine($"furrow: {noDisplay}");
+            return ExitFailure;
+        }
 
         bool quitEnded = false;
         void OnQuitted() => quitEnded = true;
