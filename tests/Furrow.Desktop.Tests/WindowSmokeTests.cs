@@ -47,6 +47,20 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("Furrow quit", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
+    [Fact]
+    public void A_relative_screenshot_path_is_taken_from_where_the_game_was_started()
+    {
+        if (!DisplayAvailable()) return;
+        using var data = new TempDataDir();
+        using var cwd = new TempDataDir();
+        using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path, "--screenshot-after", "0.5", "shot.png"], null, cwd.Path);
+        int rc = p.WaitForExit(RunTimeout);
+        Assert.True(rc == 0, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
+        var shot = Path.Combine(cwd.Path, "shot.png");
+        Assert.True(File.Exists(shot), $"no {shot}\n{p.Stdout}");
+        Assert.Equal(1280, ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue).Width);
+    }
+
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT

@@ -26,6 +26,7 @@ internal sealed class DesktopApp
     private int _fpsCap = -1;
     private int _defaultFpsCap;
     private int _frames;
+    private string? _screenshotPath;
 
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
     public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
@@ -47,6 +48,8 @@ internal sealed class DesktopApp
             return ExitDataFolder;
         }
         using var runLock = gameLock;
+        // Paths from the command line mean the folder the game was started in: fix them before leaving it.
+        _screenshotPath = _o.ScreenshotPath is null ? null : Path.GetFullPath(_o.ScreenshotPath);
         KeepNativeCapturesInDataFolder();
 
         _log = new FileLogSink(_dataDir);
@@ -199,8 +202,8 @@ internal sealed class DesktopApp
                 if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
                 {
                     shotTaken = true;
-                    var cap = Screenshots.Save(_o.ScreenshotPath!);
-                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_o.ScreenshotPath}" : $"furrow: could not save {_o.ScreenshotPath}");
+                    var cap = Screenshots.Save(_screenshotPath!);
+                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_screenshotPath}" : $"furrow: could not save {_screenshotPath}");
                     if (!cap.Saved) exit = ExitFailure;
                 }
                 bench?.Mark(2);
