@@ -27,6 +27,8 @@ internal sealed class DesktopApp
     private int _defaultFpsCap;
     private int _frames;
     private string? _screenshotPath;
+    private string? _nativeCaptureDir;
+    private int _nativeCaptures;
 
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
     public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
@@ -88,6 +90,7 @@ internal sealed class DesktopApp
             var dir = Path.Join(_dataDir, "screenshots");
             Directory.CreateDirectory(dir);
             Directory.SetCurrentDirectory(dir);
+            _nativeCaptureDir = dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -207,7 +210,9 @@ internal sealed class DesktopApp
                     if (!cap.Saved) exit = ExitFailure;
                 }
                 bench?.Mark(2);
+                bool nativeCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
                 Raylib.EndDrawing();
+                if (nativeCapture) DropNativeCapture();
                 bench?.Mark(3);
                 bench?.EndFrame();
 
@@ -269,6 +274,19 @@ internal sealed class DesktopApp
         if (_resolutionRequest is not { } r) return;
         _resolutionRequest = null;
         window.ApplyResolutionRequest(r.W, r.H);
+    }
+
+    /// <summary>
+    /// raylib saves a capture of its own (screenshotNNN.png, numbered from 000 every run) whenever it sees F12
+    /// go down in EndDrawing; ours is already saved under a name that never overwrites an older one, so one
+    /// press keeps one picture. Only ever in our own screenshots folder.
+    /// </summary>
+    private void DropNativeCapture()
+    {
+        int n = _nativeCaptures++;
+        if (_nativeCaptureDir is null) return;
+        try { File.Delete(Path.Join(_nativeCaptureDir, $"screenshot{n:000}.png")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void SaveUserScreenshot()
