@@ -28,6 +28,8 @@ public class CommandLineTests
     [InlineData("--data-dir --dev", "--data-dir needs a folder")]
     [InlineData("--windowed 1280", "--windowed needs a size")]
     [InlineData("--windowed 100x100", "--windowed needs a size")]
+    [InlineData("--windowed 639x720", "at least 640x360")]
+    [InlineData("--windowed 1280x359", "at least 640x360")]
     [InlineData("--windowed -5x720", "--windowed needs a size")]
     [InlineData("--windowed 99999999999x720", "--windowed needs a size")]
     [InlineData("--screenshot-after 3", "--screenshot-after needs")]

@@ -22,10 +22,11 @@ internal sealed class FurrowProcess : IDisposable
 
     public static FurrowProcess Start(bool withDisplay, params string[] args) => Start(withDisplay, args, null);
 
-    public static FurrowProcess Start(bool withDisplay, string[] args, Dictionary<string, string>? environment)
+    public static FurrowProcess Start(bool withDisplay, string[] args, Dictionary<string, string>? environment, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,

@@ -47,6 +47,20 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("Furrow quit", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
+    [Fact]
+    public void A_relative_screenshot_path_is_taken_from_where_the_game_was_started()
+    {
+        if (!DisplayAvailable()) return;
+        using var data = new TempDataDir();
+        using var cwd = new TempDataDir();
+        using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path, "--screenshot-after", "0.5", "shot.png"], null, cwd.Path);
+        int rc = p.WaitForExit(RunTimeout);
+        Assert.True(rc == 0, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
+        var shot = Path.Combine(cwd.Path, "shot.png");
+        Assert.True(File.Exists(shot), $"no {shot}\n{p.Stdout}");
+        Assert.Equal(1280, ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue).Width);
+    }
+
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
@@ -103,6 +117,19 @@ public class WindowSmokeTests(ITestOutputHelper output)
         int rc = FurrowProcess.RunToEnd(false, RunTimeout, out _, out var stderr, arg);
         Assert.Equal(2, rc);
         Assert.Contains(message, stderr);
+    }
+
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":31999", "cannot open the X display ':31999'")]
+    public void With_no_display_it_says_so_and_exits_1_instead_of_dying_in_native_code(string display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempDataDir();
+        using var p = FurrowProcess.Start(false, ["--scene", "Sandbox", "--data-dir", data.Path], new() { ["DISPLAY"] = display });
+        int rc = p.WaitForExit(RunTimeout);
+        Assert.True(rc == 1, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
+        Assert.Contains(message, p.Stderr);
     }
 
     [Fact]

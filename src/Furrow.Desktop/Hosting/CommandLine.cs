@@ -1,4 +1,5 @@
 using System.Globalization;
+using Furrow.Desktop.Platform;
 
 namespace Furrow.Desktop.Hosting;
 
@@ -90,7 +91,7 @@ internal static class CommandLine
                 {
                     var s = Next();
                     if (s is null || !TryParseSize(s, out int w, out int h))
-                        return Fail("--windowed needs a size such as 1280x720 (at least 320x240, at most 16384 a side)");
+                        return Fail($"--windowed needs a size such as 1280x720 (at least {GameWindow.MinWidth}x{GameWindow.MinHeight}, at most {MaxSide} a side)");
                     o = o with { WindowWidth = w, WindowHeight = h };
                     break;
                 }
@@ -124,6 +125,8 @@ internal static class CommandLine
         return new ParseResult(o, null);
     }
 
+    private const int MaxSide = 16384;
+
     private static ParseResult Fail(string message) => new(null, message);
 
     internal static bool TryParseSize(string s, out int w, out int h)
@@ -133,6 +136,7 @@ internal static class CommandLine
         if (x <= 0 || x == s.Length - 1) return false;
         if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
         if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
-        return w is >= 320 and <= 16384 && h is >= 240 and <= 16384;
+        // No smaller than the window's own minimum: below it the window manager would grow it at once anyway.
+        return w >= GameWindow.MinWidth && w <= MaxSide && h >= GameWindow.MinHeight && h <= MaxSide;
     }
 }

@@ -26,6 +26,9 @@ internal sealed class DesktopApp
     private int _fpsCap = -1;
     private int _defaultFpsCap;
     private int _frames;
+    private string? _screenshotPath;
+    private string? _nativeCaptureDir;
+    private int _nativeCaptures;
 
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
     public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
@@ -47,6 +50,8 @@ internal sealed class DesktopApp
             return ExitDataFolder;
         }
         using var runLock = gameLock;
+        // Paths from the command line mean the folder the game was started in: fix them before leaving it.
+        _screenshotPath = _o.ScreenshotPath is null ? null : Path.GetFullPath(_o.ScreenshotPath);
         KeepNativeCapturesInDataFolder();
 
         _log = new FileLogSink(_dataDir);
@@ -85,6 +90,7 @@ internal sealed class DesktopApp
             var dir = Path.Join(_dataDir, "screenshots");
             Directory.CreateDirectory(dir);
             Directory.SetCurrentDirectory(dir);
+            _nativeCaptureDir = dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,6 +113,12 @@ internal sealed class DesktopApp
             return ExitUsage;
         }
         if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
+        if (!DisplayProbe.CanOpenWindow(out var noDisplay))
+        {
+            Debug.LogError($"No window: {noDisplay}");
+            Console.Error.WriteLine($"furrow: {noDisplay}");
+            return ExitFailure;
+        }
 
         bool quitEnded = false;
         void OnQuitted() => quitEnded = true;
@@ -193,12 +205,14 @@ internal sealed class DesktopApp
                 if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
                 {
                     shotTaken = true;
-                    var cap = Screenshots.Save(_o.ScreenshotPath!);
-                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_o.ScreenshotPath}" : $"furrow: could not save {_o.ScreenshotPath}");
+                    var cap = Screenshots.Save(_screenshotPath!);
+                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_screenshotPath}" : $"furrow: could not save {_screenshotPath}");
                     if (!cap.Saved) exit = ExitFailure;
                 }
                 bench?.Mark(2);
+                bool nativeCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
                 Raylib.EndDrawing();
+                if (nativeCapture) DropNativeCapture();
                 bench?.Mark(3);
                 bench?.EndFrame();
 
@@ -260,6 +274,19 @@ internal sealed class DesktopApp
         if (_resolutionRequest is not { } r) return;
         _resolutionRequest = null;
         window.ApplyResolutionRequest(r.W, r.H);
+    }
+
+    /// <summary>
+    /// raylib saves a capture of its own (screenshotNNN.png, numbered from 000 every run) whenever it sees F12
+    /// go down in EndDrawing; ours is already saved under a name that never overwrites an older one, so one
+    /// press keeps one picture. Only ever in our own screenshots folder.
+    /// </summary>
+    private void DropNativeCapture()
+    {
+        int n = _nativeCaptures++;
+        if (_nativeCaptureDir is null) return;
+        try { File.Delete(Path.Join(_nativeCaptureDir, $"screenshot{n:000}.png")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void SaveUserScreenshot()

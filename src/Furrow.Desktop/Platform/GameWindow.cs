@@ -84,6 +84,7 @@ internal sealed class GameWindow : IDisposable
         bool paused = Raylib.IsWindowMinimized() || (_everFocused && !focused);
         if (paused == _pausedByWindow) return;
         _pausedByWindow = paused;
+        Debug.Log(paused ? "Window minimised or out of focus: application paused" : "Window back in focus: application resumed");
         Application.SetPaused(paused);
     }
 

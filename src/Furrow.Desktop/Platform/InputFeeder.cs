@@ -32,7 +32,9 @@ internal sealed class InputFeeder
         _tappedThisFrame.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tappedThisFrame.Add((KeyboardKey)k);
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // A quick Alt+Enter can come and go between two polls: Alt then only shows in the pressed queue.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || _tappedThisFrame.Contains(KeyboardKey.LeftAlt) || _tappedThisFrame.Contains(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tappedThisFrame.Contains(KeyboardKey.F11)) FullScreenToggleRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) || _tappedThisFrame.Contains(KeyboardKey.F12)) ScreenshotRequested = true;
         if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || _tappedThisFrame.Contains(KeyboardKey.Enter)))
@@ -40,12 +42,14 @@ internal sealed class InputFeeder
             FullScreenToggleRequested = true;
             _enterSwallowed = true;
         }
+        // Swallowed for the frame it toggled, and after that for as long as it stays held.
+        bool swallowEnter = _enterSwallowed;
         if (_enterSwallowed && !Raylib.IsKeyDown(KeyboardKey.Enter)) _enterSwallowed = false;
 
         foreach (var (rk, key) in KeyMap.Keys)
         {
             if (rk is KeyboardKey.F11 or KeyboardKey.F12) continue;
-            if (rk == KeyboardKey.Enter && _enterSwallowed) { s.SetKey(key, false); continue; }
+            if (rk == KeyboardKey.Enter && swallowEnter) { s.SetKey(key, false); continue; }
             bool down = Raylib.IsKeyDown(rk);
             if (!down && _tappedThisFrame.Contains(rk) && !s.GetKey(key)) s.TapKey(key);
             else s.SetKey(key, down);

@@ -57,7 +57,8 @@ internal static class SandboxScene
         ground.transform.localScale = new Vector3(GroundSize / 10f, 1f, GroundSize / 10f);
         yield return 0.4f;
 
-        var crateMat = new Material(Shader.Find("Standard")) { name = "Crate", mainTexture = SandboxArt.Crate() };
+        var crateTex = SandboxArt.Crate();
+        var crateMat = new Material(Shader.Find("Standard")) { name = "Crate", mainTexture = crateTex };
         var rng = new Random(7);
         int boxes = bench ? 2000 : 12;
         for (int i = 0; i < boxes; i++)
@@ -114,7 +115,7 @@ internal static class SandboxScene
         // A strip already worked, so the ground blend shows from the first frame.
         mask.Fill(new RectInt(300, 380, 420, 60), Color.red);
 
-        SandboxUi.Build(bench, mirror);
+        SandboxUi.Build(bench, mirror, crateTex);
         yield return 1f;
     }
 }

@@ -14,13 +14,18 @@ internal static class SandboxUi
     public const string StartText = "Drive the orange box with <b>WASD</b> or the arrows";
     public const string ClickedText = "Button <color=#FFD23F>clicked</color> {0} times";
 
-    public static void Build(bool bench, RenderTexture mirror)
+    public static void Build(bool bench, RenderTexture mirror, Texture2D crate)
     {
         var canvas = UIFactory.CreateCanvas("Sandbox canvas");
         UIFactory.CreatePanel(canvas, "Top bar", Vector2.Zero, new Vector2(1280f, 80f), new Color(0f, 0f, 0f, 0.45f), AnchorPreset.Top);
         var title = UIFactory.CreateText(canvas, "Title", StartText, new Vector2(24f, -20f), new Vector2(760f, 40f), 26,
             TextAnchor.MiddleLeft, Color.white, AnchorPreset.TopLeft);
         title.rectTransform.pivot = new Vector2(0f, 1f);
+        // A sprite cut from part of a texture, as from an atlas: the crate's lower half, kept at its 2:1 shape.
+        var icon = UIFactory.CreateImage(canvas, "Crate icon", new Vector2(-24f, -8f), new Vector2(64f, 64f),
+            Sprite.Create(crate, new Rect(0, 0, crate.width, crate.height / 2), new Vector2(0.5f, 0.5f)), Color.white, AnchorPreset.TopRight);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
 
         var panel = UIFactory.CreatePanel(canvas, "Side panel", new Vector2(-170f, 0f), new Vector2(300f, 330f), new Color(0.08f, 0.1f, 0.12f, 0.72f), AnchorPreset.Right);
         var button = UIFactory.CreateButton(panel, "Click button", "Click me", new Vector2(0f, 110f), new Vector2(240f, 56f));

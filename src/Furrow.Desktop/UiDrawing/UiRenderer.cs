@@ -95,7 +95,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Image img:
                     var tex = img.sprite?.texture;
-                    h.Add(tex is null ? 0 : tex.InstanceId); h.Add(tex?.Version ?? 0);
+                    h.Add(tex is null ? 0 : tex.InstanceId); h.Add(tex?.Version ?? 0); h.Add(img.sprite?.rect ?? default);
                     h.Add(img.type); h.Add(img.fillMethod); h.Add(img.fillAmount); h.Add(img.fillOrigin); h.Add(img.fillClockwise); h.Add(img.preserveAspect);
                     break;
                 case RawImage raw:
@@ -149,17 +149,30 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         var gpu = _textures.Get(tex);
-        // The share of the texture under the shown part of the rect (all of it unless filled).
+        var part = SpriteTexels(img.sprite!, tex);
+        // The share of the sprite under the shown part of the rect (all of it unless filled).
         float u0 = (shown.x - full.x) / Math.Max(1e-3f, full.width), u1 = (shown.xMax - full.x) / Math.Max(1e-3f, full.width);
         float v0 = (shown.y - full.y) / Math.Max(1e-3f, full.height), v1 = (shown.yMax - full.y) / Math.Max(1e-3f, full.height);
         if (img.preserveAspect && img.type != Image.Type.Filled)
         {
-            float ta = tex.width / (float)Math.Max(1, tex.height), ra = dest.Width / dest.Height;
+            float ta = part.width / Math.Max(1f, part.height), ra = dest.Width / dest.Height;
             if (ra > ta) { float w = dest.Height * ta; dest = new Rectangle(dest.X + (dest.Width - w) * 0.5f, dest.Y, w, dest.Height); }
             else { float h = dest.Width / ta; dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) * 0.5f, dest.Width, h); }
         }
-        var src = new Rectangle(u0 * gpu.Width, v0 * gpu.Height, (u1 - u0) * gpu.Width, -(v1 - v0) * gpu.Height);
+        var src = new Rectangle(part.x + u0 * part.width, part.y + v0 * part.height, (u1 - u0) * part.width, -(v1 - v0) * part.height);
         Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
+    }
+
+    /// <summary>
+    /// The part of the texture a sprite shows, in texels from the bottom left (rows go up bottom first, so
+    /// these are the GPU's own coordinates); the whole texture when the sprite's rect is empty or off it.
+    /// </summary>
+    internal static Rect SpriteTexels(Sprite sprite, Engine.Texture tex)
+    {
+        var r = sprite.rect;
+        float x0 = Math.Clamp(r.xMin, 0f, tex.width), y0 = Math.Clamp(r.yMin, 0f, tex.height);
+        float x1 = Math.Clamp(r.xMax, 0f, tex.width), y1 = Math.Clamp(r.yMax, 0f, tex.height);
+        return x1 - x0 < 0.5f || y1 - y0 < 0.5f ? new Rect(0, 0, tex.width, tex.height) : Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
     /// <summary>A sector of fillAmount × 360° from the top, clockwise unless asked otherwise, as a fan clipped to the rect.</summary>
@@ -170,6 +183,8 @@ internal sealed class UiRenderer : IDisposable
         var r = ToRaylib(item.rect, screenHeight);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var gpu = tex is null ? _textures.White : _textures.Get(tex);
+        var part = tex is null ? new Rect(0, 0, 1, 1) : SpriteTexels(img.sprite!, tex);
+        var uv = tex is null ? new Rect(0, 0, 1, 1) : new Rect(part.x / tex.width, part.y / tex.height, part.width / tex.width, part.height / tex.height);
         int steps = Math.Max(3, (int)MathF.Ceiling(amount * 64));
         float sign = img.fillClockwise ? 1f : -1f;
         Rlgl.DrawRenderBatchActive();
@@ -182,7 +197,7 @@ internal sealed class UiRenderer : IDisposable
         {
             float a = sign * amount * MathF.Tau * i / steps;
             var next = Edge(r, centre, a);
-            Vertex(centre, r); Vertex(prev, r); Vertex(next, r);
+            Vertex(centre, r, uv); Vertex(prev, r, uv); Vertex(next, r, uv);
             prev = next;
         }
         Rlgl.End();
@@ -200,10 +215,10 @@ internal sealed class UiRenderer : IDisposable
         return c + d * MathF.Min(tx, ty);
     }
 
-    private static void Vertex(Vector2 p, Rectangle r)
+    private static void Vertex(Vector2 p, Rectangle r, Rect uv)
     {
         // Texture rows are bottom first: the top of the rect samples the top rows.
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f(uv.x + (p.X - r.X) / r.Width * uv.width, uv.y + (1f - (p.Y - r.Y) / r.Height) * uv.height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
