@@ -95,13 +95,14 @@ public sealed partial class World
 
     private void Activate(PendingLoad load)
     {
+        // The new scene counts as loaded first, so unloading the others never leaves the world without a scene.
+        load.Scene.isLoaded = true;
+        _loaded.Add(load.Scene);
         if (load.Mode == LoadSceneMode.Single)
         {
             foreach (var s in _loaded.ToArray())
                 if (s != load.Scene) UnloadNow(s);
         }
-        load.Scene.isLoaded = true;
-        _loaded.Add(load.Scene);
         if (load.Mode == LoadSceneMode.Single || _activeScene is null || !_activeScene.isLoaded) _activeScene = load.Scene;
         WakeAll(load.Batch);
         if (!_firstSceneLoaded)

@@ -57,6 +57,7 @@ public sealed class SceneTests : IDisposable
         Assert.Same(kept, GameObject.Find("one0"));
         Assert.Contains("one1.OnDestroy", Probe.Journal);
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, SceneManager.sceneCount); // no empty stand-in left behind
     }
 
     [Fact]
