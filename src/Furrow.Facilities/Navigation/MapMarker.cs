@@ -11,4 +11,9 @@ public sealed class MapMarker : Behaviour
     public string label = "";
 
     public void SetIcon(Sprite? sprite) => icon = sprite;
+
+    // Kept in the world's list from waking to destruction, so the minimap never searches the scene for them.
+    private void Awake() => NavigationRegistry.Current.MapMarkers.Add(this);
+
+    private void OnDestroy() => NavigationRegistry.Current.MapMarkers.Remove(this);
 }

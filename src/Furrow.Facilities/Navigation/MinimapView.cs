@@ -33,7 +33,7 @@ public sealed class MinimapView : Behaviour
     private readonly List<Image> _vehicleDots = new();
     private int _roadVersion = -1;
     private int _routeHash;
-    private float _nextMarkerScan;
+    private readonly List<MapMarker> _goneMarkers = new();
 
     /// <summary>Builds the widget under a canvas (top right corner).</summary>
     public static MinimapView Create(Canvas canvas, NavigatorMap map, RoadNavigator? navigator)
@@ -187,29 +187,32 @@ public sealed class MinimapView : Behaviour
 
     private void UpdateMarkers(Rect uv)
     {
-        if (Time.unscaledTime >= _nextMarkerScan)
+        var markers = NavigationRegistry.Current.MapMarkers;
+        for (int i = 0; i < markers.Count; i++)
         {
-            _nextMarkerScan = Time.unscaledTime + 0.5f;
-            foreach (var m in FindObjectsOfType<MapMarker>())
-                if (!_markerIcons.ContainsKey(m))
-                {
-                    var img = UIFactory.CreateImage(_rect, "Marker " + m.gameObject.name, Vector2.Zero, new Vector2(m.iconSize, m.iconSize), m.icon, m.tint, AnchorPreset.BottomLeft);
-                    img.raycastTarget = false;
-                    _markerIcons[m] = img;
-                }
+            var m = markers[i];
+            if (_markerIcons.ContainsKey(m)) continue;
+            var img = UIFactory.CreateImage(_rect, "Marker " + m.gameObject.name, Vector2.Zero, new Vector2(m.iconSize, m.iconSize), m.icon, m.tint, AnchorPreset.BottomLeft);
+            img.raycastTarget = false;
+            _markerIcons[m] = img;
             _player.transform.SetAsLastSibling();
         }
-        foreach (var (m, img) in _markerIcons.ToArray())
+        _goneMarkers.Clear();
+        foreach (var (m, img) in _markerIcons)
         {
             if (!m.IsAlive())
             {
-                Destroy(img.gameObject);
-                _markerIcons.Remove(m);
+                _goneMarkers.Add(m);
                 continue;
             }
             img.sprite = m.icon;
             img.color = m.tint;
             Place(img, m.transform.position, uv, m.isActiveAndEnabled);
+        }
+        foreach (var m in _goneMarkers)
+        {
+            Destroy(_markerIcons[m].gameObject);
+            _markerIcons.Remove(m);
         }
     }
 }
