@@ -12,6 +12,7 @@ public sealed class RouteLine : Behaviour
     public Color color = new(0.15f, 0.55f, 1f, 1f);
 
     private readonly List<GameObject> _strips = new();
+    private readonly List<(Vector3 A, Vector3 B)> _laid = new();
     private Material? _material;
 
     private void LateUpdate()
@@ -24,12 +25,21 @@ public sealed class RouteLine : Behaviour
             var s = Primitives.Create(PrimitiveType.Cube, "RouteStrip", _material, withCollider: false);
             s.transform.SetParent(transform, false);
             _strips.Add(s);
+            _laid.Add((new Vector3(float.NaN), default));
         }
         for (int i = 0; i < _strips.Count; i++)
         {
-            bool on = i < needed;
-            _strips[i].SetActive(on);
-            if (on) Lay(_strips[i].transform, route[i], route[i + 1]);
+            if (i >= needed)
+            {
+                _strips[i].SetActive(false);
+                continue;
+            }
+            // Only the strip from the player moves every frame; the others are laid again only when the route changes.
+            var ends = (route[i], route[i + 1]);
+            if (_laid[i] == ends && _strips[i].activeSelf) continue;
+            _laid[i] = ends;
+            _strips[i].SetActive(true);
+            Lay(_strips[i].transform, ends.Item1, ends.Item2);
         }
     }
 

@@ -85,6 +85,35 @@ public sealed class RoadNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void The_route_line_lays_one_strip_per_segment_and_leaves_still_ones_alone()
+    {
+        Straight(new Vector3(0, 0, 50), 0, 100);
+        Straight(new Vector3(50, 0, 100), 90, 100);
+        var nav = new GameObject("nav").AddComponent<RoadNavigator>();
+        var line = nav.gameObject.AddComponent<RouteLine>();
+        line.navigator = nav;
+        var car = new GameObject("car");
+        car.AddComponent<PlayerMarker>();
+        car.transform.position = new Vector3(3, 0, 10);
+        nav.SetTarget(new Vector3(100, 0, 103));
+        _host.Step();
+
+        var strips = line.transform.GetChildren().Where(t => t.gameObject.activeSelf).ToArray();
+        Assert.Equal(nav.Route.Count - 1, strips.Length);
+        var last = strips[^1];
+        Assert.Equal((nav.Route[^2] + nav.Route[^1]).X / 2f, last.position.X, 3);
+        int version = last.Version;
+        car.transform.position = new Vector3(3, 0, 12);
+        _host.Step();
+        Assert.Equal(version, last.Version); // only the strip from the player moved
+        Assert.Equal((nav.Route[0].Z + nav.Route[1].Z) / 2f, strips[0].position.Z, 3); // it starts at the player
+
+        nav.Stop();
+        _host.Step();
+        Assert.DoesNotContain(line.transform.GetChildren(), t => t.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_navigator_routes_from_the_player_marker_and_arrives_once()
     {
         Straight(new Vector3(0, 0, 50), 0, 100);
