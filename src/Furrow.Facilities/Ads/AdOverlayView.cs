@@ -17,6 +17,8 @@ public sealed class AdOverlayView : Behaviour
     private Image _cover = null!, _progress = null!, _banner = null!;
     private Text _title = null!, _countdown = null!, _bannerText = null!;
     private Button _close = null!;
+    private int _shownSeconds = int.MinValue;
+    private bool _shownRewarded;
 
     internal static AdOverlayView Create(AdMediation ads, Transform parent)
     {
@@ -52,9 +54,17 @@ public sealed class AdOverlayView : Behaviour
         {
             bool rewarded = o.Kind == AdKind.RewardedVideo;
             _title.text = rewarded ? "Rewarded video" : "Advertisement";
-            _countdown.text = rewarded
-                ? $"Watch to the end for your reward: {MathF.Ceiling(o.Remaining):0} s"
-                : o.CanClose ? "You can close this ad" : $"Close in {MathF.Ceiling(o.Remaining):0} s";
+            // The countdown's text changes once a second: only then is a new one made (and laid out again).
+            int seconds = (int)MathF.Ceiling(o.Remaining);
+            int shown = rewarded ? seconds : o.CanClose ? -1 : seconds;
+            if (shown != _shownSeconds || rewarded != _shownRewarded)
+            {
+                _shownSeconds = shown;
+                _shownRewarded = rewarded;
+                _countdown.text = rewarded
+                    ? $"Watch to the end for your reward: {seconds} s"
+                    : o.CanClose ? "You can close this ad" : $"Close in {seconds} s";
+            }
             _progress.fillAmount = o.Duration <= 0f ? 1f : Mathf.Clamp01(o.Elapsed / o.Duration);
             _close.interactable = o.CanClose;
         }
