@@ -13,7 +13,8 @@ public interface ILogSink
 /// <summary>The debug log. Lines go to every registered sink; a failing sink never breaks the game.</summary>
 public static class Debug
 {
-    private static readonly List<ILogSink> s_sinks = new();
+    // Copied on change, read without a lock: a line is written far more often than a sink comes or goes.
+    private static volatile ILogSink[] s_sinks = Array.Empty<ILogSink>();
     private static readonly object s_lock = new();
 
     /// <summary>True in development builds (the <c>--dev</c> flag, and test hosts unless told otherwise).</summary>
@@ -21,12 +22,12 @@ public static class Debug
 
     public static void AddSink(ILogSink sink)
     {
-        lock (s_lock) if (!s_sinks.Contains(sink)) s_sinks.Add(sink);
+        lock (s_lock) if (Array.IndexOf(s_sinks, sink) < 0) s_sinks = [.. s_sinks, sink];
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (s_lock) s_sinks.Remove(sink);
+        lock (s_lock) s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
     }
 
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
@@ -42,9 +43,7 @@ public static class Debug
 
     public static void Write(LogLevel level, string message)
     {
-        ILogSink[] sinks;
-        lock (s_lock) sinks = s_sinks.ToArray();
-        foreach (var s in sinks)
+        foreach (var s in s_sinks)
         {
             try { s.Write(level, message); }
             catch { /* a broken sink must not take the game down */ }
