@@ -11,6 +11,7 @@ namespace Furrow.Desktop.Tests;
 internal sealed class FurrowProcess : IDisposable
 {
     private readonly Process _p;
+    private string? _authDir;
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
 
@@ -32,10 +33,17 @@ internal sealed class FurrowProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        string? authDir = null;
         if (withDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
             psi.ArgumentList.Add("-a");
+            // Our own X authority file: xvfb-run then makes no temporary folder of its own, whose removal
+            // at exit now and then failed and turned the game's exit status into xvfb-run's 5.
+            authDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "furrow-xauth-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(authDir);
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add(System.IO.Path.Combine(authDir, "Xauthority"));
             // Other test runs on the machine start X servers too: begin the search for a free display at a
             // random number so two runs seldom race for the same one.
             psi.ArgumentList.Add("-n");
@@ -52,7 +60,7 @@ internal sealed class FurrowProcess : IDisposable
         psi.Environment.Remove("FURROW_TEST_CRASH_AFTER_FRAMES");
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
-        var fp = new FurrowProcess(p);
+        var fp = new FurrowProcess(p) { _authDir = authDir };
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (fp._out) fp._out.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (fp._err) fp._err.AppendLine(e.Data); };
         p.Start();
@@ -121,6 +129,8 @@ internal sealed class FurrowProcess : IDisposable
     {
         try { if (!_p.HasExited) _p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         _p.Dispose();
+        if (_authDir is not null)
+            try { Directory.Delete(_authDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
