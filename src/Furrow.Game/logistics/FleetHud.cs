@@ -49,8 +49,8 @@ public sealed class FleetHud : Behaviour
         if (testMoney) Side("TestMoney", "+50000 [G]", () => GameCurrencyManager.Money = GameCurrencyManager.Money + 50000).shortcut = KeyCode.G;
         mirrorController.mirrors = new GameObject?[]
         {
-            MirrorPanel(canvas, "MirrorViewLeft", 0, new Vector2(-190f, -20f)),
-            MirrorPanel(canvas, "MirrorViewRight", 1, new Vector2(190f, -20f)),
+            MirrorPanel(canvas, "MirrorViewLeft", 0, new Vector2(-140f, -16f)),
+            MirrorPanel(canvas, "MirrorViewRight", 1, new Vector2(140f, -16f)),
         };
 
         CabTints(controls);
@@ -61,9 +61,9 @@ public sealed class FleetHud : Behaviour
 
     private static GameObject MirrorPanel(Canvas canvas, string name, int index, Vector2 at)
     {
-        var frame = UIFactory.CreateImage(canvas, name, at, new Vector2(336f, 196f), null, new Color(0.1f, 0.1f, 0.1f, 1f), AnchorPreset.Top);
+        var frame = UIFactory.CreateImage(canvas, name, at, new Vector2(268f, 156f), null, new Color(0.1f, 0.1f, 0.1f, 1f), AnchorPreset.Top);
         frame.raycastTarget = false;
-        var raw = UIFactory.CreateRawImage(frame, "View", Vector2.Zero, new Vector2(320f, 180f));
+        var raw = UIFactory.CreateRawImage(frame, "View", Vector2.Zero, new Vector2(256f, 144f));
         raw.raycastTarget = false;
         var view = frame.gameObject.AddComponent<MirrorView>();
         view.mirrorIndex = index;

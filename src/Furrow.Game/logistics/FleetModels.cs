@@ -43,7 +43,7 @@ public static class FleetModels
         Wheel(t, "WheelFR", new Vector3(0.9f, 0.5f, 1.6f) * s, 1.0f * s, 0.4f * s, dark);
         Chassis(go, 4500f * s, new Vector3(0f, 1.3f, 0.2f) * s, new Vector3(2.3f, 2.6f, 4.2f) * s);
         var v = Controller(go, new HandlingParameters { Wheelbase = 2.5f * s, GearTopSpeeds = HandlingParameters.TractorGears() }, new Vector3(0f, 2.4f, 0.4f) * s);
-        Fittings(go, v, home, heading, new Vector3(0f, 0f, -2.05f * s - 0.2f), new Vector3(1.0f * s, 2.3f * s, -0.2f * s));
+        Fittings(go, v, home, heading, new Vector3(0f, 0f, -2.05f * s - 0.2f), new Vector3(1.6f * s, 2.5f * s, 0.3f * s));
     }
 
     private static void BuildHarvester(GameObject go, Vector3 home, float heading)
@@ -66,7 +66,7 @@ public static class FleetModels
         var v = Controller(go, new HandlingParameters { Wheelbase = 4f, Acceleration = 1.6f, MaxSteerAngle = 32f }, new Vector3(0f, 4.1f, 1.6f));
         v.TopSpeed = 25f;
         go.AddComponent<FillAmount>();
-        Fittings(go, v, home, heading, new Vector3(0f, 0f, -4f), new Vector3(1.6f, 3.8f, 1.2f));
+        Fittings(go, v, home, heading, new Vector3(0f, 0f, -4f), new Vector3(2.0f, 4.0f, 2.4f));
     }
 
     /// <summary>A tipper truck: cab ahead, a boxed load bed with side boards, three axles.</summary>
@@ -88,7 +88,7 @@ public static class FleetModels
                 Wheel(t, "Wheel" + i + (side < 0f ? "L" : "R"), new Vector3(side, 0.5f, axles[i]), 1.0f, 0.4f, dark);
         Chassis(go, 7000f, new Vector3(0f, 1.4f, 0f), new Vector3(2.5f, 2.8f, 7.2f));
         var v = Controller(go, new HandlingParameters { Wheelbase = 4.4f, Acceleration = 2.6f, MaxSteerAngle = 33f, MinSteerAngle = 7f }, new Vector3(0f, 2.4f, 2.8f));
-        Fittings(go, v, home, heading, new Vector3(0f, 0f, -4.1f), new Vector3(1.3f, 2.3f, 2.9f));
+        Fittings(go, v, home, heading, new Vector3(0f, 0f, -4.1f), new Vector3(1.6f, 2.3f, 3.4f));
     }
 
     private static void Chassis(GameObject go, float mass, Vector3 centre, Vector3 size)
@@ -123,8 +123,8 @@ public static class FleetModels
         stats.attachmentPointObject = point;
         stats.cameraMirrors = new[]
         {
-            MirrorCamera(go.transform, "MirrorLeft", new Vector3(-mirrorRight.X, mirrorRight.Y, mirrorRight.Z), -8f),
-            MirrorCamera(go.transform, "MirrorRight", mirrorRight, 8f),
+            MirrorCamera(go.transform, "MirrorLeft", new Vector3(-mirrorRight.X, mirrorRight.Y, mirrorRight.Z), -12f),
+            MirrorCamera(go.transform, "MirrorRight", mirrorRight, 12f),
         };
     }
 

@@ -36,17 +36,17 @@ public sealed class ShopScreen : Behaviour
             screen.entryNames.Add(name);
         }
 
-        UIFactory.CreateText(panelImage, "Title", "VEHICLE SHOP", new Vector2(0f, -34f), new Vector2(600f, 50f), 34, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
-        shop.displayCarImage = UIFactory.CreateImage(panelImage, "Picture", new Vector2(0f, 40f), new Vector2(576f, 360f), null, Color.white);
+        UIFactory.CreateText(panelImage, "Title", "VEHICLE SHOP", new Vector2(0f, -32f), new Vector2(600f, 44f), 32, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Top);
+        shop.displayCarImage = UIFactory.CreateImage(panelImage, "Picture", new Vector2(0f, 30f), new Vector2(512f, 320f), null, Color.white);
         shop.displayCarImage.preserveAspect = true;
         shop.displayCarImage.raycastTarget = false;
-        screen.nameText = UIFactory.CreateText(panelImage, "VehicleName", "", new Vector2(0f, -180f), new Vector2(600f, 40f), 28, TextAnchor.MiddleCenter, Color.white);
-        UIFactory.CreateButton(panelImage, "Previous", "<", new Vector2(-330f, 40f), new Vector2(70f, 120f), shop.PreviousCar, AnchorPreset.Center, 48);
-        UIFactory.CreateButton(panelImage, "Next", ">", new Vector2(330f, 40f), new Vector2(70f, 120f), shop.NextCar, AnchorPreset.Center, 48);
-        var buy = UIFactory.CreateButton(panelImage, "Buy", "BUY", new Vector2(-90f, 40f), new Vector2(240f, 64f), shop.BuyCar, AnchorPreset.Bottom, 28);
+        screen.nameText = UIFactory.CreateText(panelImage, "VehicleName", "", new Vector2(0f, -160f), new Vector2(600f, 40f), 28, TextAnchor.MiddleCenter, Color.white);
+        UIFactory.CreateButton(panelImage, "Previous", "<", new Vector2(-320f, 30f), new Vector2(70f, 120f), shop.PreviousCar, AnchorPreset.Center, 48);
+        UIFactory.CreateButton(panelImage, "Next", ">", new Vector2(320f, 30f), new Vector2(70f, 120f), shop.NextCar, AnchorPreset.Center, 48);
+        var buy = UIFactory.CreateButton(panelImage, "Buy", "BUY", new Vector2(-90f, 36f), new Vector2(240f, 60f), shop.BuyCar, AnchorPreset.Bottom, 28);
         shop.buyButton = buy;
         shop.buyText = buy.GetComponentInChildren<Text>();
-        UIFactory.CreateButton(panelImage, "Close", "CLOSE", new Vector2(150f, 40f), new Vector2(180f, 64f), () => screen.Open(false), AnchorPreset.Bottom, 28);
+        UIFactory.CreateButton(panelImage, "Close", "CLOSE", new Vector2(150f, 36f), new Vector2(180f, 60f), () => screen.Open(false), AnchorPreset.Bottom, 28);
 
         var studio = new GameObject("Showroom").AddComponent<VehicleShowroom>();
         studio.shop = shop;

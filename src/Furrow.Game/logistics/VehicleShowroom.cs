@@ -36,18 +36,18 @@ public sealed class VehicleShowroom : Behaviour
             stand.transform.position = StudioOrigin + new Vector3(i * StandSpacing, 0f, 0f);
             var disc = Primitives.Create(PrimitiveType.Cylinder, "Turntable", floor, withCollider: false);
             disc.transform.SetParent(stand.transform, false);
-            disc.transform.localScale = new Vector3(11f, 0.05f, 11f);
+            disc.transform.localScale = new Vector3(10f, 0.05f, 10f);
             int id = entry.idInVehiclesData;
             if (templates is not null && id >= 0 && id < templates.Count && templates[id] is not null)
                 DisplayModel(templates[id], stand.transform);
 
             var camObject = new GameObject("StudioCamera" + i);
             camObject.transform.SetParent(stand.transform, false);
-            camObject.transform.localPosition = new Vector3(9f, 5.5f, 10f);
+            camObject.transform.localPosition = new Vector3(7.5f, 4.2f, 8.5f);
             camObject.transform.LookAt(stand.transform.position + new Vector3(0f, 1.6f, 0f));
             var cam = camObject.AddComponent<Camera>();
             cam.targetTexture = new RenderTexture(PictureWidth, PictureHeight, 16) { name = "ShopPicture" + i };
-            cam.fieldOfView = 40f;
+            cam.fieldOfView = 38f;
             cam.farClipPlane = 45f;
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = new Color(0.82f, 0.86f, 0.9f, 1f);
