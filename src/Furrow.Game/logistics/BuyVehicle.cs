@@ -116,18 +116,19 @@ public class BuyVehicle : Behaviour
             return;
         }
         var car = templates[id].Instantiate();
-        car.GetComponent<Spawn>()?.SpawnVehicle();
-        var controller = car.GetComponent<Furrow.Facilities.Vehicles.VehicleController>();
         var fleet = ChangeVehicle.instance;
-        if (controller is not null) controller.CanControl = false;
-        if (!fleet.IsAlive()) return;
-        if (controller is not null && !fleet.vehicles.Contains(controller))
+        if (!fleet.IsAlive())
         {
-            fleet.vehicles.Add(controller);
-            fleet.SlectWichCarToDrive(controller);
-            var body = controller.Body;
-            if (body is not null) body.isKinematic = false;
+            car.GetComponent<Spawn>()?.SpawnVehicle();
+            return;
         }
-        if (!fleet.vehiclesToRespawn.Contains(car)) fleet.vehiclesToRespawn.Add(car);
+        var controller = car.GetComponent<Furrow.Facilities.Vehicles.VehicleController>();
+        bool joins = controller is not null && !fleet.vehicles.Contains(controller);
+        ChangeVehicle.AddToFleet(car, fleet);
+        if (!joins) return;
+        // The player drives the new vehicle at once, with its physics on.
+        fleet.SlectWichCarToDrive(controller);
+        var body = controller!.Body;
+        if (body is not null) body.isKinematic = false;
     }
 }

@@ -69,14 +69,7 @@ public static class FleetScene
         yield return 0.2f;
 
         var data = Resources.Load<VehiclesData>(VehiclesDataPath)!;
-        var fleetObject = new GameObject("VehicleSwitcher");
-        var fleet = fleetObject.AddComponent<ChangeVehicle>();
-        fleet.vehiclesToSpawn = data;
-        for (int i = 0; i < 4; i++)
-        {
-            var car = data.AllVehicles[i].Instantiate();
-            fleet.vehicles.Add(car.GetComponent<VehicleController>()!);
-        }
+        PlaceFleet(data, FarmFleetSize);
         new GameObject("Navigation").AddComponent<RoadNavigator>();
         new GameObject("Map").AddComponent<NavigatorMap>();
         new GameObject("Navigation target").AddComponent<SetNavigation>();
@@ -96,6 +89,26 @@ public static class FleetScene
         yield return 1f;
     }
 
+    /// <summary>The farm's own vehicles: templates 0 .. 3.</summary>
+    public const int FarmFleetSize = 4;
+
+    /// <summary>
+    /// The switcher with the farm's own vehicles on their home spots (the first <paramref name="count"/>
+    /// templates); for any scene that hosts the fleet. Call inside a scene build.
+    /// </summary>
+    public static ChangeVehicle PlaceFleet(VehiclesData data, int count)
+    {
+        var fleet = new GameObject("VehicleSwitcher").AddComponent<ChangeVehicle>();
+        fleet.vehiclesToSpawn = data;
+        for (int i = 0; i < count && i < data.AllVehicles.Count; i++)
+        {
+            var car = data.AllVehicles[i].Instantiate();
+            var controller = car.GetComponent<VehicleController>();
+            if (controller is not null) fleet.vehicles.Add(controller);
+        }
+        return fleet;
+    }
+
     private static void Slab(string name, Vector3 at, Vector3 size, Color c)
     {
         var go = Primitives.Create(PrimitiveType.Cube, name, Paint(c), withCollider: false);
@@ -104,7 +117,7 @@ public static class FleetScene
     }
 
     /// <summary>The dealer's hall at the yard's east edge, with its sign on the roof.</summary>
-    private static void ShopBuilding(Vector3 at)
+    public static void ShopBuilding(Vector3 at)
     {
         var hall = Primitives.Create(PrimitiveType.Cube, "VehicleShop", Paint(new Color(0.85f, 0.85f, 0.8f, 1f)));
         hall.transform.position = at + new Vector3(0f, 3f, 0f);
