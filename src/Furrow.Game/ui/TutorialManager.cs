@@ -3,7 +3,8 @@ using Orvanta.PopUpSystem;
 
 /// <summary>
 /// Shows the tutorial steps one after the other in the pop-up panel, by order from 0. Each press of the
-/// panel's close button moves to the next order; the chain stops at the first missing one.
+/// panel's close button moves to the next order, and the panel stays up with it; at the first missing order
+/// the chain stops and the panel closes.
 /// </summary>
 public sealed class TutorialManager : Behaviour
 {
@@ -51,7 +52,8 @@ public sealed class TutorialManager : Behaviour
         popUp.closeUiButton?.onClick.AddListener(() =>
         {
             CompletedTutorial();
-            PopUpSystem.Instance?.Hide();
+            // The next step has just opened the panel again: closing it now would hide every step after the first.
+            if (currentTutorial is null) PopUpSystem.Instance?.Hide();
         });
     }
 
