@@ -103,7 +103,7 @@ public sealed class RateUsMenu : Behaviour
         var back = UiLook.ModalBackdrop(canvas, "RateUs");
         back.gameObject.SetActive(false);
         var box = UiLook.FramedBox(back, "Panel", new Vector2(660, 400), "RATE US", out _);
-        UiLook.Body(box, "Question", "Do you enjoy the farm? Tap the stars to rate it.", top: 80, bottom: 250);
+        UiLook.Body(box, "Question", "Enjoying the farm? Rate it with the stars.", top: 76, bottom: 272);
         var menu = back.gameObject.AddComponent<RateUsMenu>();
         menu.googlePlayLink = storePageUrl ?? FacilityConfig.Load(Application.persistentDataPath).StorePageUrl ?? "";
         menu.star_full = StarArt.Full;
@@ -111,7 +111,7 @@ public sealed class RateUsMenu : Behaviour
         menu.stars = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var img = UIFactory.CreateImage(box, "Star" + (i + 1), new Vector2((i - 2) * 104, 10), new Vector2(92, 92), StarArt.Empty, Furrow.Engine.Color.white);
+            var img = UIFactory.CreateImage(box, "Star" + (i + 1), new Vector2((i - 2) * 104, 4), new Vector2(92, 92), StarArt.Empty, Furrow.Engine.Color.white);
             img.preserveAspect = true;
             var star = img.gameObject.AddComponent<RateStarControl>();
             star.menu = menu;
@@ -122,6 +122,8 @@ public sealed class RateUsMenu : Behaviour
             b.onClick.AddPersistentListener(star.Choose);
             menu.stars[i] = img.gameObject;
         }
+        UIFactory.CreateText(box, "Keys", "Keys 1 to 5 choose, Enter rates, Esc for not now", new Vector2(0, 100), new Vector2(600, 28), 18,
+            TextAnchor.MiddleCenter, UiLook.Hint, AnchorPreset.Bottom);
         menu.noButton = UiLook.ColouredButton(box, "No", "NOT NOW", new Vector2(-130, 24), new Vector2(220, 60), UiLook.Decline);
         menu.yesButton = UiLook.ColouredButton(box, "Yes", "RATE", new Vector2(130, 24), new Vector2(220, 60), UiLook.Confirm, shortcut: KeyCode.Return);
         return menu;

@@ -17,6 +17,7 @@ internal static class UiLook
     public static readonly Color TitleBand = new(0.86f, 0.62f, 0.17f, 1f);
     public static readonly Color TitleText = new(0.17f, 0.11f, 0.03f, 1f);
     public static readonly Color BodyText = new(0.96f, 0.95f, 0.9f, 1f);
+    public static readonly Color Hint = new(0.78f, 0.8f, 0.7f, 1f);
     public static readonly Color Confirm = new(0.34f, 0.62f, 0.24f, 1f);
     public static readonly Color Decline = new(0.62f, 0.27f, 0.2f, 1f);
     public static readonly Color StarFull = new(1f, 0.8f, 0.12f, 1f);
