@@ -50,15 +50,13 @@ internal static class StarArt
     {
         float d = MathF.Sqrt(x * x + y * y);
         if (d > r) return false;
-        // Angle from the top, folded into one tenth of the circle around a point.
+        // Fold the angle from the top into a tenth of the circle: 0 at a notch (radius 0.45 r), sector/2 at a tip (r).
         float a = MathF.Atan2(x, y);
         float sector = MathF.Tau / 5f;
         a = MathF.Abs(((a % sector) + sector) % sector - sector / 2f);
-        // The star's edge runs from the point (angle sector/2 from the fold, radius r)... in folded coordinates
-        // the point sits at angle sector/2 and the notch at 0; interpolate the boundary radius between them.
         float tip = sector / 2f;
         float inner = 0.45f * r;
-        // Straight edge between the notch (angle 0, radius inner) and the tip (angle tip, radius r).
+        // The star's edge is the straight line from the notch n to the tip t.
         var n = new System.Numerics.Vector2(0f, inner);
         var t = new System.Numerics.Vector2(MathF.Sin(tip) * r, MathF.Cos(tip) * r);
         var p = new System.Numerics.Vector2(MathF.Sin(a) * d, MathF.Cos(a) * d);
