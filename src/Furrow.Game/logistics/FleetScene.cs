@@ -65,7 +65,7 @@ public static class FleetScene
         ground.layer = LayerMask.GroundLayer;
         Slab("Yard", new Vector3(0f, 0.01f, 8f), new Vector3(44f, 0.02f, 30f), new Color(0.55f, 0.5f, 0.42f, 1f));
         Slab("Road", new Vector3(0f, 0.015f, -14f), new Vector3(160f, 0.02f, 7f), new Color(0.3f, 0.3f, 0.32f, 1f));
-        ShopBuilding(new Vector3(30f, 0f, 10f));
+        var door = ShopBuilding(new Vector3(30f, 0f, 10f));
         yield return 0.2f;
 
         var data = Resources.Load<VehiclesData>(VehiclesDataPath)!;
@@ -85,7 +85,7 @@ public static class FleetScene
         camObject.AddComponent<AudioListener>();
 
         var controls = DrivingControls.Create();
-        FleetHud.Create(controls, data, testMoney: true);
+        door.screen = FleetHud.Create(controls, data, testMoney: true).shopScreen;
         yield return 1f;
     }
 
@@ -116,8 +116,8 @@ public static class FleetScene
         go.transform.localScale = size;
     }
 
-    /// <summary>The dealer's hall at the yard's east edge, with its sign on the roof.</summary>
-    public static void ShopBuilding(Vector3 at)
+    /// <summary>The dealer's hall with its sign on the roof; driving onto its forecourt opens the shop (set the door's screen).</summary>
+    public static ShopDoor ShopBuilding(Vector3 at)
     {
         var hall = Primitives.Create(PrimitiveType.Cube, "VehicleShop", Paint(new Color(0.85f, 0.85f, 0.8f, 1f)));
         hall.transform.position = at + new Vector3(0f, 3f, 0f);
@@ -131,5 +131,12 @@ public static class FleetScene
         var door = Primitives.Create(PrimitiveType.Cube, "ShopDoor", Paint(new Color(0.25f, 0.25f, 0.3f, 1f)), withCollider: false);
         door.transform.position = at + new Vector3(-6.05f, 2f, 0f);
         door.transform.localScale = new Vector3(0.1f, 4f, 6f);
+        var forecourt = Primitives.Create(PrimitiveType.Cube, "ShopForecourt", Paint(new Color(0.8f, 0.7f, 0.2f, 1f)), withCollider: false);
+        forecourt.transform.position = at + new Vector3(-10f, 0.02f, 0f);
+        forecourt.transform.localScale = new Vector3(7f, 0.02f, 7f);
+        var trigger = forecourt.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(1f, 150f, 1f);
+        return forecourt.AddComponent<ShopDoor>();
     }
 }

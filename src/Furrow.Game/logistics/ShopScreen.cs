@@ -25,9 +25,10 @@ public sealed class ShopScreen : Behaviour
     public static ShopScreen Create(Canvas canvas, VehiclesData data, IEnumerable<(string name, int template, int price)> entries)
     {
         var panelImage = UIFactory.CreatePanel(canvas, "ShopPanel", Vector2.Zero, new Vector2(760f, 560f), new Color(0.08f, 0.1f, 0.12f, 0.92f));
-        var screen = panelImage.gameObject.AddComponent<ShopScreen>();
+        // The shop and the screen live on the canvas, which stays switched on: the shop registers at once.
+        var screen = canvas.gameObject.AddComponent<ShopScreen>();
         screen.panel = panelImage.gameObject;
-        var shop = panelImage.gameObject.AddComponent<BuyVehicle>();
+        var shop = canvas.gameObject.AddComponent<BuyVehicle>();
         screen.shop = shop;
         shop.vehiclesData = data;
         foreach (var (name, template, price) in entries)
