@@ -72,7 +72,7 @@ public sealed class FleetHud : Behaviour
         return frame.gameObject;
     }
 
-    /// <summary>The engine, gear and work buttons show the driven vehicle's state after every press.</summary>
+    /// <summary>The engine and gear buttons show the driven vehicle's state after every press.</summary>
     private static void CabTints(DrivingControls controls)
     {
         var engine = controls.EngineButton.gameObject.AddComponent<GearButton>();
@@ -85,9 +85,7 @@ public sealed class FleetHud : Behaviour
             gear.buttonType = GearButton.ButtonType.Gear;
             gear.Configure(controls.GearButtons[i].GetComponent<Button>(), null, gearImages, i);
         }
-        var work = controls.WorkButton.gameObject.AddComponent<GearButton>();
-        work.buttonType = GearButton.ButtonType.workingButton;
-        work.Configure(controls.WorkButton, controls.WorkButton.image);
+        // The work button is shared: the coupling re-binds it (dropping run-time listeners) and the tool tints it.
     }
 
     private void Update()
