@@ -94,6 +94,9 @@ public sealed class FuelStation : Behaviour
             v.FuelTank = v.FuelTankCapacity;
             PlayerPrefs.SetFloat(FuelKey + v.gameObject.name, v.FuelTankCapacity);
             GameCurrencyManager.Money = GameCurrencyManager.Money - RefillPrice;
+            // The offer stays open until the player cancels or drives on: it shows the full tank now.
+            var hud = UIController.Instance;
+            if (hud is not null && hud.refillText.IsAlive()) hud.refillText.text = OfferText(v.FuelTank, v.FuelTankCapacity);
         }
         else
         {

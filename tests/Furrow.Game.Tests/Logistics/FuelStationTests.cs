@@ -90,6 +90,7 @@ public sealed class FuelStationTests : IDisposable
         Assert.Equal(60f, PlayerPrefs.GetFloat("Vehicle Fuel Tractor1", 0f));
         Assert.Equal(1f, Time.timeScale);
         Assert.True(Panel.activeSelf);
+        Assert.Equal("YOUR TANK IS\n60 L / 60 L\nREFILL FOR 1000$", _hud.refillText.text);
 
         // A second press on a full tank charges nothing.
         _host.Click(_hud.refillButton!);
