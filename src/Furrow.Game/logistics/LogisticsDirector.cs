@@ -8,8 +8,8 @@ namespace Furrow.Game.Logistics;
 
 /// <summary>
 /// Runs the "Logistics" scene: hands the tractor to the player as the fleet's switcher would (control, camera,
-/// attachment point, buttons), fills the harvester's tank for the demonstration, and keeps the money and message
-/// lines up to date.
+/// attachment point, buttons), fills the harvester's tank for the demonstration, and keeps the money line up to
+/// date.
 /// </summary>
 public sealed class LogisticsDirector : Behaviour
 {
@@ -20,7 +20,6 @@ public sealed class LogisticsDirector : Behaviour
     public GameObject? attachmentPoint;
     public FillAmount? harvesterTank;
     public Text? moneyText;
-    public Text? messageText;
 
     private IEnumerator Start()
     {
@@ -51,12 +50,6 @@ public sealed class LogisticsDirector : Behaviour
             harvesterTank.currentCapacity = harvesterTank.maxCapacity;
             harvesterTank.recolta = "wheat";
         }
-    }
-
-    private void Update()
-    {
-        string message = PopUpScriptable.PopUpText ?? "";
-        if (messageText.IsAlive() && messageText.text != message) messageText.text = message;
     }
 
     private void ShowMoney()

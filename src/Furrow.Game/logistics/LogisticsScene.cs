@@ -10,7 +10,7 @@ namespace Furrow.Game.Logistics;
 /// <summary>
 /// "Logistics": the harvest chain on one road. A tractor with a cargo trailer parked behind it, a harvester with a
 /// full tank and its unload point beside the road, a sell point, a fuel station and, on the west road, a wood
-/// loading point, each with a sign; the HUD's readout, fuel label, money and fuel offer; the driving controls.
+/// loading point, each with a sign; the HUD's readout, fuel label, money and fuel offer; the message box; the driving controls.
 /// </summary>
 public static class LogisticsScene
 {
@@ -96,6 +96,8 @@ public static class LogisticsScene
         navGo.AddComponent<RouteLine>().navigator = nav;
 
         DrivingControls.Create();
+        Orvanta.PopUpSystem.PopUpSystem.Create();
+        Furrow.Game.UI.PopUpMessageBox.Create();
         var director = Hud(out var hud);
         director.tractor = tractor;
         director.attachmentPoint = attachmentPoint;
@@ -127,7 +129,7 @@ public static class LogisticsScene
         z.resourceType = type;
     }
 
-    /// <summary>The HUD: load readout, fuel label and bar, money, the message line, the fuel offer, the help line.</summary>
+    /// <summary>The HUD: load readout, fuel label and bar, money, the fuel offer, the help line.</summary>
     private static LogisticsDirector Hud(out UIController hud)
     {
         var canvas = UIFactory.CreateCanvas("HUD", 10);
@@ -150,7 +152,6 @@ public static class LogisticsScene
 
         var director = canvas.gameObject.AddComponent<LogisticsDirector>();
         director.moneyText = UIFactory.CreateText(canvas, "MoneyText", "", new Vector2(-20f, -290f), new Vector2(300f, 40f), 28, TextAnchor.MiddleRight, new Color(1f, 0.9f, 0.4f, 1f), AnchorPreset.TopRight);
-        director.messageText = UIFactory.CreateText(canvas, "MessageText", "", new Vector2(0f, -20f), new Vector2(600f, 40f), 28, TextAnchor.MiddleCenter, new Color(1f, 0.6f, 0.3f, 1f), AnchorPreset.Top);
         UIFactory.CreateText(canvas, "Help",
             "R: drive / reverse   W/S: throttle / brake   T: attach / detach   Enter: refill   Esc: cancel\n"
             + "Back up to the trailer, couple it, park it under the harvester's pipe, then sell at the SELL POINT",
