@@ -34,7 +34,7 @@ internal static class CommandLine
           --windowed WxH                 open a window of that size, e.g. --windowed 1600x900
           --scene NAME                   start in another registered scene (e.g. Sandbox, Town)
           --dev                          development build: log to the console, developer keys on
-          --demo                         let the autopilot play
+          --demo                         let the autopilot play (any key or click takes over)
           --msaa                         4x multisample anti-aliasing (off by default)
           --no-vsync                     do not wait for the display between frames
           --smoke-test                   load every scene, save screenshots, exit 0 when all drew

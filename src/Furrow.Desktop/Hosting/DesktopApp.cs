@@ -112,7 +112,6 @@ internal sealed class DesktopApp
             Console.Error.WriteLine($"furrow: {sceneError}");
             return ExitUsage;
         }
-        if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
             Debug.LogError($"No window: {noDisplay}");
@@ -156,6 +155,7 @@ internal sealed class DesktopApp
                 Debug.AddSink(smoke);
             }
             else SceneManager.LoadSceneAsync(start);
+            if (_o.Demo) Furrow.Game.Autopilot.DemoOverlay.Create();
 
             var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
             var feeder = new InputFeeder();

@@ -13,6 +13,7 @@ public partial class UIController : Behaviour
     public Button? refillButton;
     public Button? cancelRefillButton;
     public Text? refillText;
+    public GameObject? HarvestUI;
 
     public static UIController? Instance => instance.IsAlive() ? instance : null;
 

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Facilities.Navigation;
+using Furrow.Facilities.Vehicles;
+using Orvanta.FarmData;
+using UnloadPoint = Orvanta.FarmData.Point;
+
+namespace Furrow.Game.Autopilot;
+
+/// <summary>
+/// What a player sees of the farm, looked up in the scene: the fleet, the fields with their stage, the implements
+/// by the tool id they carry, the cargo trailers, the harvester's unload point, the sell point, the fuel station
+/// and the road navigator. It reads; it never changes anything.
+/// </summary>
+public sealed class FarmSurvey
+{
+    public IReadOnlyList<VehicleController> Fleet
+        => ChangeVehicle.instance.IsAlive() ? ChangeVehicle.instance!.vehicles.Where(v => v.IsAlive()).ToList() : EngineObject.FindObjectsOfType<VehicleController>();
+
+    public VehicleController? Driven => CheckVehicleStats.DrivenVehicle;
+
+    public IReadOnlyList<Pamint> Fields => EngineObject.FindObjectsOfType<Pamint>();
+
+    /// <summary>The first field the farm owns.</summary>
+    public Pamint? FirstOwnedField => Fields.Where(f => f.unlocked).OrderBy(f => f.gameObject.name, StringComparer.Ordinal).FirstOrDefault();
+
+    /// <summary>An implement that works the ground (not a cargo trailer) with this tool id.</summary>
+    public VehicleTrailer? Implement(int toolId)
+        => EngineObject.FindObjectsOfType<VehicleTrailer>().FirstOrDefault(t => ToolOf(t) is { remorca: false } tool && tool.id == toolId);
+
+    public static DrawTracks? ToolOf(VehicleTrailer? trailer) => CheckVehicleStats.ToolOf(trailer);
+
+    /// <summary>Cargo trailers: a trailer with a trailer's tank.</summary>
+    public IReadOnlyList<FillAmount> CargoTrailers
+        => EngineObject.FindObjectsOfType<VehicleTrailer>().Select(t => t.GetComponent<FillAmount>()).Where(f => f is { remorca: true }).Select(f => f!).ToList();
+
+    /// <summary>The harvester: a fleet vehicle with its own tank.</summary>
+    public VehicleController? Harvester => Fleet.FirstOrDefault(v => v.GetComponent<FillAmount>() is { remorca: false });
+
+    /// <summary>The harvester's grain tank (a parked harvester in a scene without a fleet has one too).</summary>
+    public FillAmount? HarvesterTank
+        => Harvester?.GetComponent<FillAmount>() ?? EngineObject.FindObjectsOfType<FillAmount>().FirstOrDefault(f => !f.remorca);
+
+    /// <summary>The harvester's unload point (shown only while a cargo trailer is coupled).</summary>
+    public UnloadPoint? PipePoint => HarvesterTank?.GetComponentInChildren<UnloadPoint>(true);
+
+    public PointSell? SellPoint => EngineObject.FindObjectsOfType<PointSell>().FirstOrDefault(p => p.sellpoint);
+
+    public FuelStation? FuelStation => EngineObject.FindObjectOfType<FuelStation>();
+
+    public RoadNavigator? Navigator => RoadNavigator.Find();
+
+    /// <summary>The fleet vehicle (not the harvester) that tows this trailer now, or the nearest one free to tow.</summary>
+    public VehicleController? TowerFor(VehicleTrailer trailer)
+    {
+        if (trailer.TowingVehicle is { } towing) return towing;
+        var harvester = Harvester;
+        return Fleet.Where(v => v != harvester && v.AttachedTrailer is null)
+            .OrderBy(v => Vector3.Distance(v.transform.position, trailer.transform.position)).FirstOrDefault();
+    }
+
+    /// <summary>The field's ground rectangle: centre, size along its own x and z, and its turn about the vertical.</summary>
+    public static (Vector3 Centre, Vector2 Size, float Yaw) Extent(Pamint field)
+    {
+        var t = field.transform;
+        var box = field.GetComponent<BoxCollider>();
+        var size = box is null ? new Vector3(field.column * field.distance, 0f, field.rows * field.distance) : box.size * t.lossyScale;
+        var centre = box is null ? t.position : t.TransformPoint(box.center);
+        float yaw = MathF.Atan2(t.forward.X, t.forward.Z) * Mathf.Rad2Deg;
+        return (new Vector3(centre.X, t.position.Y, centre.Z), new Vector2(MathF.Abs(size.X), MathF.Abs(size.Z)), yaw);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Facilities.Vehicles;
+
+namespace Furrow.Game.Autopilot;
+
+/// <summary>Takes the wheel of a vehicle of the fleet with the switch key, one vehicle at a time.</summary>
+public sealed class SwitchVehicleTask : AutopilotTask
+{
+    private readonly VehicleController _target;
+    private float _nextTap;
+    private int _taps;
+
+    public SwitchVehicleTask(VehicleController target) => _target = target;
+
+    public override string Name => "Switch to " + _target.name;
+    public override float TimeLimit => 30f;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var driven = pilot.Survey.Driven;
+        if (driven == _target && _target.CanControl) return TaskStatus.Done;
+        if (driven.IsAlive()) pilot.Hands.Brake(driven!);
+        if (Time.time < _nextTap) return TaskStatus.Running;
+        if (_taps > pilot.Survey.Fleet.Count + 1) return Fail(_target.name + " is not in the fleet's switch order");
+        Step = "Tab";
+        pilot.Hands.TapKey(ChangeVehicle.SwitchKey);
+        _taps++;
+        _nextTap = Time.time + 0.6f;
+        return TaskStatus.Running;
+    }
+}
+
+/// <summary>Drives the vehicle at the wheel to a place: along the road navigator's route, then off the road to it.</summary>
+public sealed class DriveToTask : AutopilotTask
+{
+    private readonly string _place;
+    private readonly Vector3 _target;
+    private readonly float _cruiseKmh;
+    private readonly RouteDriver _driver = new();
+    private bool _planned;
+
+    public DriveToTask(string place, Vector3 target, float cruiseKmh = 25f)
+    {
+        _place = place;
+        _target = target;
+        _cruiseKmh = cruiseKmh;
+    }
+
+    public override string Name => "Drive to " + _place;
+    public override float TimeLimit => 400f;
+
+    /// <summary>The driver, for callers that want to know whether it got stuck.</summary>
+    public RouteDriver Driver => _driver;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var v = pilot.Survey.Driven;
+        if (v is null) return Fail("nobody at the wheel");
+        if (!_planned)
+        {
+            _planned = true;
+            _driver.Follower.CruiseKmh = _cruiseKmh;
+            _driver.Set(Route(pilot, v.transform.position, _target));
+            Step = _driver.Follower.Path.Count + " points";
+        }
+        if (_driver.Stuck) return Fail("stuck on the way at " + v.transform.position);
+        return _driver.Tick(pilot.Hands, v) ? TaskStatus.Done : TaskStatus.Running;
+    }
+
+    /// <summary>The navigator's road route (shown to the player as the route line); a straight line without roads.</summary>
+    public static List<Vector3> Route(Autopilot pilot, Vector3 from, Vector3 to)
+    {
+        var nav = pilot.Survey.Navigator;
+        if (nav is null) return [from, to];
+        nav.SetTarget(to);
+        var route = nav.Graph.Route(from, to);
+        // Short trips across open ground need no detour over the roads.
+        if (Vector3.Distance(from.Flat(), to.Flat()) < 25f) return [from, to];
+        return route;
+    }
+
+    public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
+}
+
+/// <summary>
+/// Couples an implement or trailer: drives out in front of it, backs up to it until the attach button shows,
+/// stops, and presses the button.
+/// </summary>
+public sealed class CoupleTask : AutopilotTask
+{
+    private enum State { Approach, Reverse, Settle, Press }
+
+    private readonly VehicleTrailer _trailer;
+    private readonly RouteDriver _driver = new();
+    private State _state;
+    private bool _planned;
+    private float _reversed;
+    private float _since;
+    private int _approaches;
+
+    public CoupleTask(VehicleTrailer trailer) => _trailer = trailer;
+
+    public override string Name => "Couple " + _trailer.name;
+    public override float TimeLimit => 300f;
+
+    private Transform AttachPoint => _trailer.GetComponentInChildren<TrailerAttachPoint>(true)?.transform ?? _trailer.transform;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var v = pilot.Survey.Driven;
+        if (v is null) return Fail("nobody at the wheel");
+        if (v.AttachedTrailer == _trailer) return TaskStatus.Done;
+        if (_trailer.IsAttached) return Fail(_trailer.name + " is coupled to another vehicle");
+        var stats = CheckVehicleStats.instance;
+        if (stats is null) return Fail("no coupling controls in this scene");
+        var a = AttachPoint.position;
+        var f = _trailer.transform.forward.Flat();
+        f = f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
+        bool touching = stats.truckPoint.IsAlive() && stats.truckPoint!.transform.root == _trailer.transform.root
+            && PlayerHands.CanPress(stats.AttachButton);
+        switch (_state)
+        {
+            case State.Approach:
+                Step = "approach";
+                if (!_planned)
+                {
+                    _planned = true;
+                    _approaches++;
+                    // Out in front of the hitch, facing away from it, in line with it.
+                    var start = DriveToTask.Route(pilot, v.transform.position, a + f * 9f);
+                    start.Add(a + f * 18f);
+                    _driver.Follower.CruiseKmh = 15f;
+                    _driver.Set(start);
+                }
+                if (_driver.Stuck) return Fail("stuck on the way to " + _trailer.name);
+                if (touching) { _state = State.Settle; break; }
+                if (_driver.Tick(pilot.Hands, v)) { _state = State.Reverse; _reversed = 0f; }
+                break;
+            case State.Reverse:
+                Step = "reverse";
+                if (touching) { _state = State.Settle; _since = Time.time; pilot.Hands.Brake(v); break; }
+                pilot.Hands.Gear(v, forward: false);
+                if (!v.IsReversing) break;
+                var input = RouteDriver.ReverseToward(v, a, 0.35f);
+                if (MathF.Abs(v.Speed) > 6f) input.Throttle = 0f;
+                pilot.Hands.Drive(v, input);
+                _reversed += MathF.Abs(v.Speed) / 3.6f * Time.deltaTime;
+                // Missed it: go round again, a few times at most.
+                if (_reversed > 30f || Vector3.Dot(v.transform.position.Flat() - a.Flat(), f) < -4f)
+                {
+                    if (_approaches >= 3) return Fail("backed past " + _trailer.name + " three times");
+                    _planned = false;
+                    _state = State.Approach;
+                }
+                break;
+            case State.Settle:
+                Step = "stop";
+                pilot.Hands.Brake(v);
+                if (!touching) { _state = State.Reverse; break; }
+                if (MathF.Abs(v.Speed) < 0.3f && Time.time - _since > 0.3f) _state = State.Press;
+                break;
+            case State.Press:
+                Step = "ATTACH";
+                pilot.Hands.Gear(v, forward: true);
+                if (!pilot.Hands.Press(stats.AttachButton)) _state = State.Reverse;
+                break;
+        }
+        return TaskStatus.Running;
+    }
+}
+
+/// <summary>Uncouples what the vehicle at the wheel tows, with the attach (detach) button.</summary>
+public sealed class UncoupleTask : AutopilotTask
+{
+    public override string Name => "Uncouple";
+    public override float TimeLimit => 20f;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var v = pilot.Survey.Driven;
+        if (v is null) return Fail("nobody at the wheel");
+        if (v.AttachedTrailer is null) return TaskStatus.Done;
+        pilot.Hands.Brake(v);
+        if (MathF.Abs(v.Speed) > 0.3f) return TaskStatus.Running;
+        Step = "DETACH";
+        var stats = CheckVehicleStats.instance;
+        if (stats is null) return Fail("no coupling controls in this scene");
+        if (!PlayerHands.CanPress(stats.AttachButton)) return Fail("the detach button is not there to press");
+        pilot.Hands.Press(stats.AttachButton);
+        return TaskStatus.Running;
+    }
+}
+
+/// <summary>Presses the rescue button: the driven vehicle goes back to its home spot for the rescue price.</summary>
+public sealed class RescueTask : AutopilotTask
+{
+    public const string ButtonName = "Rescue";
+    private Vector3 _from;
+    private bool _pressed;
+
+    public override string Name => "Rescue";
+    public override float TimeLimit => 10f;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var v = pilot.Survey.Driven;
+        if (v is null) return Fail("nobody at the wheel");
+        if (_pressed) return Vector3.Distance(v.transform.position, _from) > 1f ? TaskStatus.Done : Fail("the vehicle stayed where it was");
+        var button = GameObject.Find(ButtonName)?.GetComponent<Button>();
+        _from = v.transform.position;
+        if (!pilot.Hands.Press(button)) return Fail("no rescue button to press");
+        _pressed = true;
+        Step = "RESCUE";
+        return TaskStatus.Running;
+    }
+}
+
+/// <summary>Presses a named on-screen button (a menu's PLAY), then waits a moment for what it opens.</summary>
+public sealed class PressButtonTask : AutopilotTask
+{
+    private readonly string _button;
+    private float _pressedAt = -1f;
+
+    public PressButtonTask(string button) => _button = button;
+
+    public override string Name => "Press " + _button;
+    public override float TimeLimit => 30f;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        if (_pressedAt >= 0f) return Time.unscaledTime - _pressedAt > 1f ? TaskStatus.Done : TaskStatus.Running;
+        if (!pilot.Hands.Press(Find(_button))) return Fail("no " + _button + " button to press");
+        _pressedAt = Time.unscaledTime;
+        return TaskStatus.Running;
+    }
+
+    /// <summary>A button by its object name that a click could reach now.</summary>
+    public static Button? Find(string name)
+        => EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.name == name && PlayerHands.CanPress(b));
+}
