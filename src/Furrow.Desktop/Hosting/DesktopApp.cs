@@ -17,9 +17,10 @@ internal sealed class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
+    public const int ExitNotSaved = 4;
 
     private readonly DesktopOptions _o;
-    private volatile bool _signalQuit;
+    private ProcessSignals? _signals;
     private string _dataDir = "";
     private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
@@ -43,7 +44,13 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        _dataDir = DataFolder.ResolveRoot(_o.DataDir);
+        var root = DataFolder.ResolveRoot(_o.DataDir);
+        if (root is null)
+        {
+            Console.Error.WriteLine("furrow: no data folder: HOME is not set to a folder. Set FURROW_DATA_DIR or pass --data-dir DIR.");
+            return ExitDataFolder;
+        }
+        _dataDir = root;
         if (!GameLock.TryAcquire(_dataDir, out var gameLock, out var reason))
         {
             Console.Error.WriteLine($"furrow: {reason}");
@@ -58,16 +65,20 @@ internal sealed class DesktopApp
         Debug.AddSink(_log);
         var console = new ConsoleLogSink();
         if (_o.Dev) Debug.AddSink(console);
+        // From here on a signal quits through the saves, and a load that hangs can still be ended.
+        using var signals = _signals = new ProcessSignals(ForceQuit);
         try
         {
             return RunWithLog();
         }
         catch (Exception e)
         {
-            // The frame loop's last line of defence: log the stack, save what can be saved, say so in one line.
+            // The frame loop's last line of defence: log the stack, run the quit hooks (the progress counters
+            // are saved there) and save what can be saved, then say so in one line.
             Debug.LogException(e);
-            FlushStoresBestEffort();
-            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.FilePath})");
+            QuitBestEffort();
+            Console.Error.WriteLine($"furrow: crashed: {LogText.Escape(e.GetType().Name + ": " + e.Message)} (details in {_log.FilePath})");
+            UnsavedFiles.Report(Console.Error);
             return ExitFailure;
         }
         finally
@@ -123,8 +134,6 @@ internal sealed class DesktopApp
         bool quitEnded = false;
         void OnQuitted() => quitEnded = true;
         Application.Quitted += OnQuitted;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
         // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
@@ -165,7 +174,7 @@ internal sealed class DesktopApp
 
             while (true)
             {
-                if (_signalQuit || Raylib.WindowShouldClose()) Application.Quit();
+                if (_signals?.QuitRequested == true || Raylib.WindowShouldClose()) Application.Quit();
                 if (quitEnded || !Application.isPlaying) break;
 
                 window.UpdatePause();
@@ -235,6 +244,7 @@ internal sealed class DesktopApp
             }
             bench?.Report(Console.Out);
             Debug.Log("Furrow quit");
+            if (UnsavedFiles.Report(Console.Error) && exit == ExitOk) exit = ExitNotSaved;
             return exit;
         }
         finally
@@ -249,11 +259,17 @@ internal sealed class DesktopApp
         }
     }
 
-    private void OnSignal(PosixSignalContext ctx)
+    /// <summary>
+    /// The loop did not answer a quit signal: save what can be saved from this thread and end the process now.
+    /// The quit hooks are game code and run on the loop's thread only, so they are skipped here.
+    /// </summary>
+    private void ForceQuit(string why)
     {
-        // Signals arrive on another thread: the loop quits on its own thread at the top of the next frame.
-        ctx.Cancel = true;
-        _signalQuit = true;
+        Debug.LogError($"Quitting at once: {why}.");
+        FlushStoresBestEffort();
+        _log?.Flush();
+        Console.Error.WriteLine($"furrow: quitting at once: {why}; saved what could be saved.");
+        Environment.Exit(UnsavedFiles.Report(Console.Error) ? ExitNotSaved : ExitFailure);
     }
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
@@ -261,6 +277,14 @@ internal sealed class DesktopApp
         if (e.ExceptionObject is Exception ex) Debug.LogException(ex);
         FlushStoresBestEffort();
         _log?.Flush();
+    }
+
+    /// <summary>The quit a crash still owes: every quit hook (each guarded by the engine), then the store flush.</summary>
+    private static void QuitBestEffort()
+    {
+        try { Application.Quit(); }
+        catch (Exception e) { Debug.LogException(e); }
+        FlushStoresBestEffort();
     }
 
     private static void FlushStoresBestEffort()

@@ -26,6 +26,7 @@ public sealed class EngineHost : IDisposable
         Debug.AddSink(Log);
         Application.platform = RuntimePlatform.TestHost;
         Application.ResetState();
+        StorageFaults.Clear();
         Resources.ClearCache();
         Screen.SetSize(1280, 720);
         World = World.Reset(DataPath);

@@ -176,16 +176,16 @@ public sealed class FieldSaveDataTests : IDisposable
         f.SaveTerrainData();
         _host.Step();
 
-        // The write's temporary file cannot be made: the save fails and keeps the old image.
-        var blocker = Path.Combine(_host.DataPath, "Field1workedArea.png.tmp");
-        Directory.CreateDirectory(blocker);
+        // The disk is full: the save fails and keeps the old image.
+        var image = Path.Combine(_host.DataPath, "Field1workedArea.png");
+        Furrow.Engine.Testing.StorageFaults.Write = p => p == image ? new IOException("No space left on device") : null;
         FieldFixture.Paint(f, 3000);
         f.SaveTerrainData();
         _host.Step();
         Assert.Equal(2000, RedInSavedImage("Field1workedArea.png"));
         Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Field1workedArea.png"));
 
-        Directory.Delete(blocker);
+        Furrow.Engine.Testing.StorageFaults.Clear();
         f.SaveTerrainData();
         _host.Step();
         Assert.Equal(3000, RedInSavedImage("Field1workedArea.png"));
