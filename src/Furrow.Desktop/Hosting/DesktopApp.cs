@@ -34,6 +34,9 @@ internal sealed class DesktopApp
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
     public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
 
+    /// <summary>Test aid: the loop stops answering once a quit signal came, as a hung frame would.</summary>
+    public const string StallVariable = "FURROW_TEST_STALL_ON_QUIT";
+
     private static int TestCrashFrames()
         => int.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
@@ -140,6 +143,7 @@ internal sealed class DesktopApp
         bool scripted = _o.SmokeTest || _o.BenchFrames is not null || _o.ScreenshotAfterSeconds is not null;
         Application.UrlOpener = scripted ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
         int crashAfter = TestCrashFrames();
+        bool stallOnQuit = Environment.GetEnvironmentVariable(StallVariable) == "1";
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
@@ -174,6 +178,7 @@ internal sealed class DesktopApp
 
             while (true)
             {
+                if (_signals?.QuitRequested == true && stallOnQuit) Thread.Sleep(Timeout.Infinite);
                 if (_signals?.QuitRequested == true || Raylib.WindowShouldClose()) Application.Quit();
                 if (quitEnded || !Application.isPlaying) break;
 
