@@ -64,7 +64,7 @@ public class FieldBench
 
     /// <summary>The field's own image load (read from disk, decode).</summary>
     [Benchmark]
-    public bool FieldImageLoad() => WorkedAreaImage.TryLoad("BenchFieldworkedArea.png", _scratch);
+    public bool FieldImageLoad() => WorkedAreaImage.TryLoad("BenchFieldworkedArea.png", _scratch, "") is not null;
 
     [Benchmark]
     public void RefreshReadTexture() => _field.RefreshReadTexture();

@@ -25,11 +25,7 @@ public sealed class FieldSaveDataTests : IDisposable
     private void QuitAndRestart()
     {
         _host.Quit();
-        var keep = Path.Combine(Path.GetTempPath(), "furrow-field-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(keep);
-        _folders.Add(keep);
-        foreach (var f in Directory.GetFiles(_host.DataPath))
-            if (!f.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)));
+        var keep = FieldFixture.CopyOfFolder(_host.DataPath, _folders);
         _host.Dispose();
         _host = new EngineHost(dataPath: keep);
     }
@@ -155,10 +151,11 @@ public sealed class FieldSaveDataTests : IDisposable
         _host.Step();
         Assert.Equal(writes, AtomicFile.WriteCount);
 
+        // A changed mask: the image, then the field file that names it.
         FieldFixture.Paint(f, 2001);
         f.SaveTerrainData();
         _host.Step();
-        Assert.Equal(writes + 1, AtomicFile.WriteCount);
+        Assert.Equal(writes + 2, AtomicFile.WriteCount);
     }
 
     private int RedInSavedImage(string file)
