@@ -27,7 +27,7 @@ public partial class Pamint
     {
         Debug.Log("Test13");
         if (!unlocked) return;
-        SaveWorkedArea();
+        bool imageWritten = SaveWorkedArea();
         SavePlants();
         string n = name;
         string file = FarmFile;
@@ -40,27 +40,32 @@ public partial class Pamint
         SaveFile.Save("PlantSelected" + n, plantSelected, file);
         // Last, and in the same frame's write as the values above: the image these values go with.
         if (_imageSum.Length > 0) SaveFile.Save(ImageSumKey, _imageSum, file);
+        // A new image is followed at once by the file naming it, so no second image can come between the two.
+        if (imageWritten) SaveFileStore.Current.Keyed(file)?.Flush(force: true);
     }
 
-    private void SaveWorkedArea()
+    /// <summary>Writes the mask's image if it changed; true when a new image was written.</summary>
+    private bool SaveWorkedArea()
     {
-        if (_splatMap is null) return;
+        if (_splatMap is null) return false;
         if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.StillHolds(WorkedAreaFile, _savedStamp))
-            return;
+            return false;
         saveTex = toReadableTexture(_splatMap);
-        WriteWorkedArea();
+        return WriteWorkedArea();
     }
 
     /// <summary>Writes <see cref="saveTex"/> as the image of the current mask; a failed write is tried again at the next save.</summary>
-    private void WriteWorkedArea()
+    private bool WriteWorkedArea()
     {
         var sum = saveTex is null ? null : WorkedAreaImage.Save(saveTex, WorkedAreaFile);
-        if (sum is not null)
+        if (sum is null)
         {
-            _imageSum = sum;
-            RememberImageOf(_splatMap);
+            _savedMask = null;
+            return false;
         }
-        else _savedMask = null;
+        _imageSum = sum;
+        RememberImageOf(_splatMap);
+        return true;
     }
 
     private void RememberImageOf(RenderTexture? mask)

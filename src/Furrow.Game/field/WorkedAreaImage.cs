@@ -49,7 +49,12 @@ internal static class WorkedAreaImage
                 var bytes = AtomicFile.TryReadBytes(candidate, SaveFileStore.MaxImageBytes, out _);
                 if (bytes is null || Checksum(bytes) != expected || !decoder.Parse(bytes, out _, out _)) continue;
                 if (candidate != path)
+                {
+                    // The older image becomes the file again (the newer one stays as the backup), so the next
+                    // image written still leaves one that the field's file names.
                     Debug.LogWarning($"'{file}' is newer than the field's save (a save was cut short); the older pair is kept.");
+                    AtomicFile.Write(path, bytes);
+                }
                 return expected;
             }
             Debug.LogWarning($"'{file}' is not the image the field's save names; the newest readable one is used.");

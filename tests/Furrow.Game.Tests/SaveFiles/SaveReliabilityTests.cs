@@ -88,10 +88,13 @@ public sealed class SaveReliabilityTests : IDisposable
         f.SaveTerrainData();
         _host.Step();
 
-        // The next save writes the mask at once; the kill comes before the frame's end writes the field file.
+        // The next save writes the mask; the kill comes before the field file that follows it lands.
+        var fieldFile = Path.Combine(_host.DataPath, "Farm_Field1.es3");
+        StorageFaults.Write = p => p == fieldFile ? new IOException("killed") : null;
         FieldFixture.Paint(f, 3000);
         f.stage = 2;
         f.SaveTerrainData();
+        StorageFaults.Clear();
         KillAndRestart();
 
         f = Field();
@@ -99,7 +102,20 @@ public sealed class SaveReliabilityTests : IDisposable
         Assert.Equal(1000, f.pixelPaint);
         Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("the older pair is kept"));
 
-        // And the pair that does land is read as it was written.
+        // The pair that lands next still agrees after another cut-short save, and is read as it was written.
+        FieldFixture.Paint(f, 2500);
+        f.stage = 2;
+        f.SaveTerrainData();
+        _host.Step();
+        StorageFaults.Write = p => p == Path.Combine(_host.DataPath, "Farm_Field1.es3") ? new IOException("killed") : null;
+        FieldFixture.Paint(f, 2600);
+        f.stage = 3;
+        f.SaveTerrainData();
+        StorageFaults.Clear();
+        KillAndRestart();
+        f = Field();
+        Assert.Equal((2, 2500), (f.stage, f.pixelPaint));
+
         FieldFixture.Paint(f, 2500);
         f.stage = 2;
         f.SaveTerrainData();
