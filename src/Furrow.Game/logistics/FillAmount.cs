@@ -133,7 +133,7 @@ public class FillAmount : Behaviour
     private void Load()
     {
         string tank = gameObject.name;
-        currentCapacity = SaveFile.Load("currentCapacity" + tank, currentCapacity);
+        currentCapacity = SaveFile.LoadAmount("currentCapacity" + tank, currentCapacity);
         recolta = SaveFile.LoadRawString("recolta" + tank);
         if (string.IsNullOrEmpty(recolta)) recolta = "wheat";
         if (currentCapacity > 0f) ShowModelFor(recolta);
