@@ -15,7 +15,7 @@ namespace Furrow.Game.Autopilot;
 public sealed class FarmSurvey
 {
     public IReadOnlyList<VehicleController> Fleet
-        => ChangeVehicle.instance.IsAlive() ? ChangeVehicle.instance!.vehicles.Where(v => v.IsAlive()).ToList() : EngineObject.FindObjectsOfType<VehicleController>();
+        => ChangeVehicle.instance is { vehicles.Count: > 0 } fleet ? fleet.vehicles.Where(v => v.IsAlive()).ToList() : EngineObject.FindObjectsOfType<VehicleController>();
 
     public VehicleController? Driven => CheckVehicleStats.DrivenVehicle;
 
@@ -29,6 +29,10 @@ public sealed class FarmSurvey
         => EngineObject.FindObjectsOfType<VehicleTrailer>().FirstOrDefault(t => ToolOf(t) is { remorca: false } tool && tool.id == toolId);
 
     public static DrawTracks? ToolOf(VehicleTrailer? trailer) => CheckVehicleStats.ToolOf(trailer);
+
+    /// <summary>The tool a vehicle works with: the implement it carries, or one of its own (a harvester's header).</summary>
+    public static DrawTracks? ToolOf(VehicleController v)
+        => ToolOf(v.AttachedTrailer) ?? v.GetComponentsInChildren<DrawTracks>(true).FirstOrDefault(t => !t.remorca);
 
     /// <summary>Cargo trailers: a trailer with a trailer's tank.</summary>
     public IReadOnlyList<FillAmount> CargoTrailers

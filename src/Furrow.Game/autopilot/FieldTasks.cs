@@ -67,7 +67,7 @@ public sealed class WorkFieldTask : AutopilotTask
                     _driver.Set(Lanes(v, tool, _round++));
                 }
                 Step = "round " + _round + ", " + _field.percentageDone.ToString("F0") + " %";
-                if (!tool.working && tool.readyToWork) pilot.Hands.Press(CheckVehicleStats.instance?.WorkButton);
+                if (!tool.working && tool.readyToWork) pilot.Hands.Press(PlayerHands.WorkButton);
                 if (_driver.Stuck) return Fail("stuck in " + _field.name);
                 // The field counts its worked share every 10 s: go round again until it moves on.
                 if (_driver.Tick(pilot.Hands, v)) _planned = false;
@@ -76,7 +76,7 @@ public sealed class WorkFieldTask : AutopilotTask
                 Step = "tool off";
                 pilot.Hands.Brake(v);
                 if (!tool.working) return TaskStatus.Done;
-                if (!pilot.Hands.Press(CheckVehicleStats.instance?.WorkButton)) return TaskStatus.Done;
+                if (!pilot.Hands.Press(PlayerHands.WorkButton)) return TaskStatus.Done;
                 break;
         }
         return TaskStatus.Running;
@@ -84,7 +84,7 @@ public sealed class WorkFieldTask : AutopilotTask
 
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
 
-    private static DrawTracks? Tool(VehicleController v) => CheckVehicleStats.ToolOf(v.AttachedTrailer);
+    private static DrawTracks? Tool(VehicleController v) => FarmSurvey.ToolOf(v);
 
     /// <summary>The field's lanes for this tool; every second round starts from the other side, half a lane over.</summary>
     private List<Vector3> Lanes(VehicleController v, DrawTracks tool, int round)

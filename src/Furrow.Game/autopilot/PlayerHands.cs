@@ -45,6 +45,12 @@ public sealed class PlayerHands
         _pendingKey = KeyCode.None;
     }
 
+    /// <summary>The on-screen attach (detach) button: the coupling's own, else the driving controls'.</summary>
+    public static Button? AttachButton => CheckVehicleStats.instance?.AttachButton ?? DrivingControls.Current?.AttachButton;
+
+    /// <summary>The on-screen work button: the coupling's own, else the driving controls'.</summary>
+    public static Button? WorkButton => CheckVehicleStats.instance?.WorkButton ?? DrivingControls.Current?.WorkButton;
+
     /// <summary>Whether a click at the button's centre would land on it now.</summary>
     public static bool CanPress(Button? button)
     {

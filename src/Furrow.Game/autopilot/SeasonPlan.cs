@@ -86,7 +86,7 @@ public class SeasonPlan
         var harvester = s.Harvester;
         if (harvester is null) return null;
         if (s.Driven != harvester) return new SwitchVehicleTask(harvester);
-        if (header is not null && harvester.AttachedTrailer != header)
+        if (header is not null && harvester.AttachedTrailer != header && !header.IsAttached)
             return harvester.AttachedTrailer is not null ? new UncoupleTask() : new CoupleTask(header);
         return new WorkFieldTask(field, Crop);
     }

@@ -114,12 +114,14 @@ public sealed class CoupleTask : AutopilotTask
         if (v.AttachedTrailer == _trailer) return TaskStatus.Done;
         if (_trailer.IsAttached) return Fail(_trailer.name + " is coupled to another vehicle");
         var stats = CheckVehicleStats.instance;
-        if (stats is null) return Fail("no coupling controls in this scene");
+        var attach = PlayerHands.AttachButton;
+        if (attach is null) return Fail("no coupling controls in this scene");
         var a = AttachPoint.position;
         var f = _trailer.transform.forward.Flat();
         f = f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
-        bool touching = stats.truckPoint.IsAlive() && stats.truckPoint!.transform.root == _trailer.transform.root
-            && PlayerHands.CanPress(stats.AttachButton);
+        // The attach button shows while the hitch touches an implement: this one, when the coupling says which.
+        bool touching = PlayerHands.CanPress(attach)
+            && (stats is null || (stats.truckPoint.IsAlive() && stats.truckPoint!.transform.root == _trailer.transform.root));
         switch (_state)
         {
             case State.Approach:
@@ -164,7 +166,7 @@ public sealed class CoupleTask : AutopilotTask
             case State.Press:
                 Step = "ATTACH";
                 pilot.Hands.Gear(v, forward: true);
-                if (!pilot.Hands.Press(stats.AttachButton)) _state = State.Reverse;
+                if (!pilot.Hands.Press(attach)) _state = State.Reverse;
                 break;
         }
         return TaskStatus.Running;
@@ -185,10 +187,7 @@ public sealed class UncoupleTask : AutopilotTask
         pilot.Hands.Brake(v);
         if (MathF.Abs(v.Speed) > 0.3f) return TaskStatus.Running;
         Step = "DETACH";
-        var stats = CheckVehicleStats.instance;
-        if (stats is null) return Fail("no coupling controls in this scene");
-        if (!PlayerHands.CanPress(stats.AttachButton)) return Fail("the detach button is not there to press");
-        pilot.Hands.Press(stats.AttachButton);
+        if (!pilot.Hands.Press(PlayerHands.AttachButton)) return Fail("the detach button is not there to press");
         return TaskStatus.Running;
     }
 }
