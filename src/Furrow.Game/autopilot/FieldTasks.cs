@@ -90,7 +90,7 @@ public sealed class WorkFieldTask : AutopilotTask
     private List<Vector3> Lanes(VehicleController v, DrawTracks tool, int round)
     {
         var (centre, size, yaw) = FarmSurvey.Extent(_field);
-        float width = WorkWidth(tool);
+        float width = WorkWidth(tool, size.X);
         var h = v.Handling ?? HandlingParameters.Default;
         float radius = h.Wheelbase / MathF.Tan(MathF.Max(h.MaxSteerAngle, 10f) * Mathf.Deg2Rad) + 1.5f;
         if (round % 2 == 1) yaw += 180f;
@@ -99,13 +99,14 @@ public sealed class WorkFieldTask : AutopilotTask
         return lanes;
     }
 
-    /// <summary>The working width: the tool's widest solid part across the vehicle, within sensible bounds.</summary>
-    private static float WorkWidth(DrawTracks tool)
+    /// <summary>
+    /// The width of the strip the tool leaves, as one sees it on the ground: its brush reaches that many texels of
+    /// the field's mask either side of the working point, and the mask spans the field.
+    /// </summary>
+    private static float WorkWidth(DrawTracks tool, float fieldWidth)
     {
-        float w = 0f;
-        foreach (var box in tool.transform.root.GetComponentsInChildren<BoxCollider>(true))
-            if (!box.isTrigger) w = MathF.Max(w, MathF.Abs(box.size.X * box.transform.lossyScale.X));
-        return Math.Clamp(w > 0f ? w : 4f, 3f, 6f);
+        float w = 2f * tool._brushSize * fieldWidth / Pamint.MaskSize;
+        return Math.Clamp(float.IsFinite(w) && w > 0f ? w : 3f, 1f, 12f);
     }
 
     /// <summary>The crop choice opens when a seeder enters a field to sow: pick the crop.</summary>

@@ -8,6 +8,7 @@ public class DrawTracks : Behaviour
     public bool readyToWork;
     public bool working;
     public bool remorca;
+    public float _brushSize = 10f;
 
     public void BeginWorking() => working = !working;
 
