@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using _Trevane.Scripts.GlobalManager;
+using Furrow.Engine;
+using Furrow.Engine.Testing;
+using Furrow.Game.Autopilot;
+
+namespace Furrow.Bench.Game;
+
+/// <summary>
+/// The soak: <c>--autopilot-soak [SCENE] [GAME-SECONDS]</c> lets the autopilot play headless for that long (an hour
+/// by default) and reports exceptions and errors in the log, managed heap and resident memory after warm-up and at
+/// the end, open file descriptors, the files in the data folder, sales and the speed against real time. Exit 0
+/// when nothing threw and memory stayed within 5 % (heap) of its size after warm-up.
+/// </summary>
+internal static class AutopilotSoak
+{
+    public const string Flag = "--autopilot-soak";
+    private const float FrameTime = 0.1f;
+    private const float WarmUp = 300f;
+
+    /// <summary>Scene registrations the soak may start in, by name.</summary>
+    public static readonly Dictionary<string, Action> Scenes = new(StringComparer.Ordinal)
+    {
+        [Furrow.Game.Logistics.LogisticsScene.Name] = Furrow.Game.Logistics.LogisticsScene.Register,
+    };
+
+    public static bool Handles(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        if (args.Length == 0 || args[0] != Flag) return false;
+        string scene = args.Length > 1 ? args[1] : Furrow.Game.Logistics.LogisticsScene.Name;
+        float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 3600f;
+        exitCode = Run(scene, seconds);
+        return true;
+    }
+
+    private static int Run(string scene, float gameSeconds)
+    {
+        using var host = new EngineHost(developmentBuild: false) { FrameTime = FrameTime };
+        if (Scenes.TryGetValue(scene, out var register)) register();
+        host.LoadScene(scene, maxSeconds: 120f);
+        var pilot = host.Build(() => new GameObject("Autopilot").AddComponent<Autopilot>());
+        int exceptions = 0, errors = 0;
+        void Drain()
+        {
+            foreach (var (level, message) in host.Log.Lines)
+            {
+                if (level != LogLevel.Error) continue;
+                // An exception escaping game code is logged as an error with its type and stack.
+                if (message.Contains("Exception", StringComparison.Ordinal)) exceptions++;
+                else errors++;
+            }
+            host.Log.Clear();
+        }
+
+        var wall = Stopwatch.StartNew();
+        RunGame(host, MathF.Min(WarmUp, gameSeconds), Drain);
+        var start = Measure(host);
+        int salesAtStart = pilot.Sales;
+        RunGame(host, MathF.Max(0f, gameSeconds - WarmUp), Drain);
+        var end = Measure(host);
+        wall.Stop();
+        Drain();
+
+        double speed = Time.time / wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"scene {scene}, {Time.time:F0} s of game time in {wall.Elapsed.TotalSeconds:F1} s: {speed:F0}x real time");
+        Console.WriteLine($"exceptions {exceptions}, errors {errors}, failed tasks {pilot.Failures.Count}");
+        foreach (var f in pilot.Failures.Take(10)) Console.WriteLine("  failed: " + f);
+        Console.WriteLine($"sales {pilot.Sales} ({pilot.Sales - salesAtStart} after warm-up), money {GameCurrencyManager.Money}");
+        Console.WriteLine($"managed heap {Mb(start.Heap)} -> {Mb(end.Heap)} MB ({Drift(start.Heap, end.Heap):+0.0;-0.0} %)");
+        Console.WriteLine($"resident {Mb(start.Rss)} -> {Mb(end.Rss)} MB ({Drift(start.Rss, end.Rss):+0.0;-0.0} %)");
+        Console.WriteLine($"open file descriptors {start.Fds} -> {end.Fds}");
+        Console.WriteLine($"files in the data folder {start.Files} -> {end.Files}: {string.Join(", ", end.Names)}");
+        bool ok = exceptions == 0 && Math.Abs(Drift(start.Heap, end.Heap)) < 5.0 && end.Fds <= start.Fds + 2;
+        Console.WriteLine(ok ? "soak: OK" : "soak: FAILED");
+        return ok ? 0 : 1;
+    }
+
+    private static void RunGame(EngineHost host, float seconds, Action drain)
+    {
+        float until = Time.time + seconds;
+        int frames = 0;
+        while (Time.time < until)
+        {
+            host.Step();
+            if (++frames % 600 == 0) drain();
+        }
+    }
+
+    private readonly record struct Sample(long Heap, long Rss, int Fds, int Files, string[] Names);
+
+    private static Sample Measure(EngineHost host)
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        int fds = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : -1;
+        var names = Directory.GetFiles(host.DataPath, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(host.DataPath, f)).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        return new Sample(heap, self.WorkingSet64, fds, names.Length, names);
+    }
+
+    private static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);
+
+    private static double Drift(long from, long to) => from == 0 ? 0 : (to - from) * 100.0 / from;
+}
