@@ -40,10 +40,15 @@ public sealed class Autopilot : Behaviour
     private void Update()
     {
         Watch();
-        if (Time.time < _idleUntil) return;
+        if (Time.unscaledTime < _idleUntil) return;
         DismissMessages();
         var task = Current ??= Begin(Plan.Next(this));
-        if (task is null) return;
+        if (task is null)
+        {
+            // Nothing to do: look again in a second.
+            _idleUntil = Time.unscaledTime + 1f;
+            return;
+        }
         var status = Time.time - task.StartedAt > task.TimeLimit
             ? TaskStatus.Failed
             : task.Tick(this);
@@ -54,7 +59,7 @@ public sealed class Autopilot : Behaviour
             Failures.Add(task.Name + ": " + why);
             Say("failed " + task.Name + ": " + why);
             Plan.Failed(this, task);
-            _idleUntil = Time.time + 1f;
+            _idleUntil = Time.unscaledTime + 1f;
         }
         else Say("done " + task.Name);
         task.End(this);

@@ -14,19 +14,38 @@ namespace Furrow.Game.Autopilot;
 /// </summary>
 public sealed class FarmSurvey
 {
+    /// <summary>Looks round the scene again after this many frames (a full search every frame would cost more than the game).</summary>
+    public const int RefreshFrames = 15;
+
+    private readonly Dictionary<Type, (int Frame, Array Found)> _seen = new();
+
+    /// <summary>The scene's live components of a kind, as seen at most <see cref="RefreshFrames"/> frames ago.</summary>
+    private T[] All<T>() where T : Component
+    {
+        int frame = Time.frameCount;
+        if (_seen.TryGetValue(typeof(T), out var s) && frame - s.Frame < RefreshFrames && frame >= s.Frame)
+        {
+            var found = (T[])s.Found;
+            if (Array.TrueForAll(found, c => c.IsAlive())) return found;
+        }
+        var now = EngineObject.FindObjectsOfType<T>();
+        _seen[typeof(T)] = (frame, now);
+        return now;
+    }
+
     public IReadOnlyList<VehicleController> Fleet
-        => ChangeVehicle.instance is { vehicles.Count: > 0 } fleet ? fleet.vehicles.Where(v => v.IsAlive()).ToList() : EngineObject.FindObjectsOfType<VehicleController>();
+        => ChangeVehicle.instance is { vehicles.Count: > 0 } fleet ? fleet.vehicles.Where(v => v.IsAlive()).ToList() : All<VehicleController>();
 
     public VehicleController? Driven => CheckVehicleStats.DrivenVehicle;
 
-    public IReadOnlyList<Pamint> Fields => EngineObject.FindObjectsOfType<Pamint>();
+    public IReadOnlyList<Pamint> Fields => All<Pamint>();
 
     /// <summary>The first field the farm owns.</summary>
     public Pamint? FirstOwnedField => Fields.Where(f => f.unlocked).OrderBy(f => f.gameObject.name, StringComparer.Ordinal).FirstOrDefault();
 
     /// <summary>An implement that works the ground (not a cargo trailer) with this tool id.</summary>
     public VehicleTrailer? Implement(int toolId)
-        => EngineObject.FindObjectsOfType<VehicleTrailer>().FirstOrDefault(t => ToolOf(t) is { remorca: false } tool && tool.id == toolId);
+        => All<VehicleTrailer>().FirstOrDefault(t => ToolOf(t) is { remorca: false } tool && tool.id == toolId);
 
     public static DrawTracks? ToolOf(VehicleTrailer? trailer) => CheckVehicleStats.ToolOf(trailer);
 
@@ -36,23 +55,23 @@ public sealed class FarmSurvey
 
     /// <summary>Cargo trailers: a trailer with a trailer's tank.</summary>
     public IReadOnlyList<FillAmount> CargoTrailers
-        => EngineObject.FindObjectsOfType<VehicleTrailer>().Select(t => t.GetComponent<FillAmount>()).Where(f => f is { remorca: true }).Select(f => f!).ToList();
+        => All<VehicleTrailer>().Select(t => t.GetComponent<FillAmount>()).Where(f => f is { remorca: true }).Select(f => f!).ToList();
 
     /// <summary>The harvester: a fleet vehicle with its own tank.</summary>
     public VehicleController? Harvester => Fleet.FirstOrDefault(v => v.GetComponent<FillAmount>() is { remorca: false });
 
     /// <summary>The harvester's grain tank (a parked harvester in a scene without a fleet has one too).</summary>
     public FillAmount? HarvesterTank
-        => Harvester?.GetComponent<FillAmount>() ?? EngineObject.FindObjectsOfType<FillAmount>().FirstOrDefault(f => !f.remorca);
+        => Harvester?.GetComponent<FillAmount>() ?? All<FillAmount>().FirstOrDefault(f => !f.remorca);
 
     /// <summary>The harvester's unload point (shown only while a cargo trailer is coupled).</summary>
     public UnloadPoint? PipePoint => HarvesterTank?.GetComponentInChildren<UnloadPoint>(true);
 
-    public PointSell? SellPoint => EngineObject.FindObjectsOfType<PointSell>().FirstOrDefault(p => p.sellpoint);
+    public PointSell? SellPoint => All<PointSell>().FirstOrDefault(p => p.sellpoint);
 
-    public FuelStation? FuelStation => EngineObject.FindObjectOfType<FuelStation>();
+    public FuelStation? FuelStation => All<FuelStation>().FirstOrDefault();
 
-    public RoadNavigator? Navigator => RoadNavigator.Find();
+    public RoadNavigator? Navigator => All<RoadNavigator>().FirstOrDefault();
 
     /// <summary>The fleet vehicle (not the harvester) that tows this trailer now, or the nearest one free to tow.</summary>
     public VehicleController? TowerFor(VehicleTrailer trailer)
