@@ -14,23 +14,26 @@ namespace Furrow.Game.Autopilot;
 /// </summary>
 public sealed class FarmSurvey
 {
-    /// <summary>Looks round the scene again after this many frames (a full search every frame would cost more than the game).</summary>
-    public const int RefreshFrames = 15;
+    /// <summary>
+    /// Looks round the scene again after this many seconds (real time): a full search every frame would cost more
+    /// than the game itself, and what the autopilot looks for (vehicles, fields, places) rarely comes or goes.
+    /// </summary>
+    public const float RefreshSeconds = 2f;
 
-    private readonly Dictionary<Type, (int Frame, Array Found)> _seen = new();
+    private readonly Dictionary<Type, (float At, Array Found)> _seen = new();
 
-    /// <summary>The scene's live components of a kind, as seen at most <see cref="RefreshFrames"/> frames ago.</summary>
+    /// <summary>The scene's live components of a kind, as seen at most <see cref="RefreshSeconds"/> ago.</summary>
     private T[] All<T>() where T : Component
     {
-        int frame = Time.frameCount;
-        if (_seen.TryGetValue(typeof(T), out var s) && frame - s.Frame < RefreshFrames && frame >= s.Frame)
+        float now = Time.unscaledTime;
+        if (_seen.TryGetValue(typeof(T), out var s) && now - s.At < RefreshSeconds && now >= s.At)
         {
             var found = (T[])s.Found;
             if (Array.TrueForAll(found, c => c.IsAlive())) return found;
         }
-        var now = EngineObject.FindObjectsOfType<T>();
-        _seen[typeof(T)] = (frame, now);
-        return now;
+        var all = EngineObject.FindObjectsOfType<T>();
+        _seen[typeof(T)] = (now, all);
+        return all;
     }
 
     public IReadOnlyList<VehicleController> Fleet
