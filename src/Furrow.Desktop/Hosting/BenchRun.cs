@@ -5,7 +5,7 @@ using Furrow.Desktop.Rendering;
 namespace Furrow.Desktop.Hosting;
 
 /// <summary>The --bench-frames driver: times whole frames (engine step, drawing, present) once the scene is up.</summary>
-internal sealed class BenchRun
+internal sealed class BenchRun : IRunMode
 {
     private const int WarmupFrames = 60;
     private readonly int _frames;
@@ -21,6 +21,22 @@ internal sealed class BenchRun
     }
 
     public bool Done => _frameMs.Count >= _frames;
+
+    public string DoneReason => "the benchmark frames were measured";
+
+    void IRunMode.BeforeStep(float realDelta) => BeginFrame();
+
+    void IRunMode.After(FrameStage stage)
+    {
+        Mark((int)stage);
+        if (stage == FrameStage.Present) EndFrame();
+    }
+
+    int IRunMode.Finish(TextWriter output, TextWriter errors)
+    {
+        Report(output);
+        return DesktopApp.ExitOk;
+    }
 
     private readonly double[] _stageSum = new double[4];
     private double _lastMark;
