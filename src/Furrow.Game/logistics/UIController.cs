@@ -130,7 +130,7 @@ public partial class UIController : Behaviour
     public void NoMoney()
     {
         var popUp = Orvanta.PopUpSystem.PopUpSystem.Instance;
-        if (!popUp.IsAlive()) return;
+        if (popUp is null) return;
         popUp.SetMessage("NOT ENOUGH MONEY");
         popUp.Show();
         if (popUp.closeUiButton is null) return;
@@ -140,8 +140,7 @@ public partial class UIController : Behaviour
 
     private static void HidePopUp()
     {
-        var popUp = Orvanta.PopUpSystem.PopUpSystem.Instance;
-        if (popUp.IsAlive()) popUp.Hide();
+        Orvanta.PopUpSystem.PopUpSystem.Instance?.Hide();
     }
 
     public void SetPause(bool pause) => Time.timeScale = pause ? 0f : 1f;

@@ -9,19 +9,29 @@ public class LoadMaps : Behaviour
     private IEnumerator Load()
     {
         var menu = MenuUIController.Instance;
-        if (!menu.IsAlive())
+        if (menu.IsAlive())
         {
-            Debug.LogError("LoadMaps: no main menu controller; the gameplay scene is entered from the main menu");
-            yield break;
+            menu.LoadAdditionalMap("Map0");
+            while (!menu.loadingDone)
+            {
+                yield return null;
+                if (!menu.IsAlive()) yield break;
+            }
         }
-        menu.LoadAdditionalMap("Map0");
-        while (!menu.loadingDone)
+        else
         {
-            yield return null;
-            if (!menu.IsAlive()) yield break;
+            // Opened straight from the command line, with no menu before it: add the maps without the overlay.
+            Debug.LogWarning("LoadMaps: no main menu controller; adding the map scenes directly");
+            yield return SceneManager.LoadSceneAsync("Map0", LoadSceneMode.Additive);
+            yield return SceneManager.LoadSceneAsync(MenuUIController.SecondMapScene, LoadSceneMode.Additive);
         }
+        ReleaseFleet();
+    }
+
+    private static void ReleaseFleet()
+    {
         var fleet = ChangeVehicle.Instance.IsAlive() ? ChangeVehicle.Instance : FindObjectOfType<ChangeVehicle>();
-        if (fleet is null) yield break;
+        if (fleet is null) return;
         foreach (var vehicle in fleet.vehicles)
         {
             var body = vehicle.IsAlive() ? vehicle.Body : null;

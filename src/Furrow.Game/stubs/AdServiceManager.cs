@@ -1,5 +1,5 @@
 // Stand-in until the real class lands.
-public class AdServiceManager : Singleton<AdServiceManager>
+public sealed class AdServiceManager : Singleton<AdServiceManager>
 {
     public void ShowInterstitial(string placement, bool canShow) { }
 }

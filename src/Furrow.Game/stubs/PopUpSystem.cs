@@ -4,12 +4,13 @@ using Furrow.Engine.UI;
 
 namespace Orvanta.PopUpSystem;
 
-public class PopUpSystem : Behaviour
+public sealed class PopUpSystem : Behaviour
 {
-    public static PopUpSystem? Instance;
     public Button? closeUiButton;
 
-    public void SetMessage(string message) { }
+    public static PopUpSystem? Instance => null;
+
+    public PopUpSystem? SetMessage(string message) => this;
     public void Show() { }
     public void Hide() { }
 }

@@ -1,0 +1,97 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+
+namespace Furrow.Game.Content.Scenes;
+
+/// <summary>
+/// Keyboard and gamepad reach for a panel's buttons: up/down (arrows, D-pad, left stick) move the focus,
+/// Enter or the pad's A presses the focused button, Esc or the pad's B presses the panel's back button.
+/// Of several open panels, the one opened last takes the keys. The focused button is tinted.
+/// </summary>
+public sealed class MenuNavigator : Behaviour
+{
+    public const int PadUp = 1, PadRight = 2, PadDown = 3, PadLeft = 4, PadA = 7, PadB = 6;
+    public static readonly Color FocusColor = new(1f, 0.82f, 0.25f, 1f);
+
+    public List<Button> buttons = new();
+    public Button? backButton;
+
+    private static readonly List<MenuNavigator> s_open = new();
+    private int focus = -1;
+    private int openedFrame;
+    private bool stickHeld;
+
+    static MenuNavigator()
+    {
+        World.WorldReset += _ => s_open.Clear();
+    }
+
+    public Button? Focused => focus >= 0 && focus < buttons.Count ? buttons[focus] : null;
+
+    private void OnEnable()
+    {
+        s_open.Remove(this);
+        s_open.Add(this);
+        openedFrame = Time.frameCount;
+        focus = -1;
+        Move(1);
+    }
+
+    private void OnDisable()
+    {
+        s_open.Remove(this);
+        SetFocus(-1);
+    }
+
+    private void Update()
+    {
+        s_open.RemoveAll(n => !n.IsAlive() || !n.isActiveAndEnabled);
+        // The panel opened by this frame's key does not also take that key.
+        if (s_open.Count == 0 || !ReferenceEquals(s_open[^1], this) || Time.frameCount == openedFrame) return;
+        if (Focused is { } f && !Usable(f)) Move(1);
+
+        var s = Input.State;
+        bool pad = s.gamepadConnected;
+        float stick = pad ? s.gamepadLeftStick.Y : 0f;
+        bool stickUp = false, stickDown = false;
+        if (MathF.Abs(stick) > 0.6f)
+        {
+            if (!stickHeld) { stickUp = stick > 0f; stickDown = stick < 0f; }
+            stickHeld = true;
+        }
+        else if (MathF.Abs(stick) < 0.3f) stickHeld = false;
+
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.LeftArrow) || Pad(PadUp) || Pad(PadLeft) || stickUp) Move(-1);
+        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Pad(PadDown) || Pad(PadRight) || stickDown) Move(1);
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Pad(PadA)) Press(Focused);
+        else if (Input.GetKeyDown(KeyCode.Escape) || Pad(PadB)) Press(backButton);
+    }
+
+    private static bool Pad(int button) => Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(button);
+
+    private static bool Usable(Button b) => b.IsAlive() && b.IsUsable() && b.IsInteractable();
+
+    private static void Press(Button? b)
+    {
+        if (b is not null && Usable(b)) b.onClick.Invoke();
+    }
+
+    /// <summary>Moves the focus to the next usable button in <paramref name="step"/>'s direction, wrapping around.</summary>
+    public void Move(int step)
+    {
+        int n = buttons.Count;
+        int start = focus >= 0 ? focus : step > 0 ? -1 : 0;
+        for (int i = 1; i <= n; i++)
+        {
+            int j = ((start + step * i) % n + n) % n;
+            if (Usable(buttons[j])) { SetFocus(j); return; }
+        }
+    }
+
+    private void SetFocus(int index)
+    {
+        if (Focused?.image is { } old && old.IsAlive()) old.color = Color.white;
+        focus = index;
+        if (Focused?.image is { } now) now.color = FocusColor;
+    }
+}
