@@ -23,6 +23,8 @@ internal static class MenuLook
     public static Button Unavailable(Button b)
     {
         b.interactable = false;
+        // Greyed but solid, so nothing behind the menu shows through it.
+        b.colors.disabledColor = new Color(0.62f, 0.62f, 0.6f, 1f);
         return b;
     }
 

@@ -46,9 +46,11 @@ public sealed class MenuNavigator : Behaviour
     private void Update()
     {
         s_open.RemoveAll(n => !n.IsAlive() || !n.isActiveAndEnabled);
+        if (s_open.Count == 0 || !ReferenceEquals(s_open[^1], this)) return;
+        // The buttons wake after their panel: the focus lands once they can take it.
+        if (Focused is not { } f || !Usable(f)) Move(1);
         // The panel opened by this frame's key does not also take that key.
-        if (s_open.Count == 0 || !ReferenceEquals(s_open[^1], this) || Time.frameCount == openedFrame) return;
-        if (Focused is { } f && !Usable(f)) Move(1);
+        if (Time.frameCount == openedFrame) return;
 
         var s = Input.State;
         bool pad = s.gamepadConnected;
