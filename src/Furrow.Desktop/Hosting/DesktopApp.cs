@@ -159,6 +159,7 @@ internal sealed class DesktopApp
 
             var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
             var feeder = new InputFeeder();
+            using var keepAwake = new ScreenKeepAwake();
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
             int exit = ExitOk;
@@ -188,6 +189,7 @@ internal sealed class DesktopApp
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
+                keepAwake.Apply(Screen.sleepTimeout, Raylib.GetTime());
                 bench?.Mark(0);
 
                 renderer.DrawOffscreen(window);

@@ -42,10 +42,10 @@ public static class MainMenuScene
 
         var farm = FarmUpgradePanel(canvas, panel.gameObject);
         farmPanel = farm;
-        var play = MenuLook.ColumnButton(panel, "Play", "PLAY", 0, 70f, () => menu.LoadScenes("GamePlay"));
-        var upgrade = MenuLook.ColumnButton(panel, "Farm upgrade", "FARM UPGRADE", 1, 70f, () => Swap(panel.gameObject, farm));
-        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(panel, "Settings", "SETTINGS (NOT YET AVAILABLE)", 2, 70f, null));
-        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 3, 70f, Application.Quit);
+        var play = MenuLook.ColumnButton(panel, "Play", "PLAY", 0, 50f, () => menu.LoadScenes("GamePlay"));
+        var upgrade = MenuLook.ColumnButton(panel, "Farm upgrade", "FARM UPGRADE", 1, 50f, () => Swap(panel.gameObject, farm));
+        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(panel, "Settings", "SETTINGS (NOT YET AVAILABLE)", 2, 50f, null));
+        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 3, 50f, Application.Quit);
         MenuLook.Label(panel, "Keys", "Arrows / D-pad: choose    Enter / A: press    Esc / B: back",
             new Vector2(0f, 24f), new Vector2(900f, 30f), 18, MenuLook.Muted, AnchorPreset.Bottom);
         MenuLook.Navigate(panel, null, play, upgrade, settings, quit);
