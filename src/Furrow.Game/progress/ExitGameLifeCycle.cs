@@ -16,25 +16,23 @@ public class ExitGameLifeCycle : Behaviour
 
     private bool playedThisRun;
     private float sinceSave;
+    private Scene? shownScene;
 
     private void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        SceneManager.sceneLoaded += OnSceneLoaded;
-    }
-
-    private void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
-
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-    {
-        // Map parts added to the gameplay scene are not a change of scene.
-        if (mode != LoadSceneMode.Single) return;
-        if (playedThisRun) Save();
-        if (scene.name == GameplayScene) playedThisRun = true;
     }
 
     private void Update()
     {
+        // A change of the active scene is a change of scene; map parts added to the gameplay scene are not.
+        var active = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(active, shownScene))
+        {
+            shownScene = active;
+            if (playedThisRun) Save();
+            if (active.name == GameplayScene) playedThisRun = true;
+        }
         if (!playedThisRun) return;
         sinceSave += Time.unscaledDeltaTime;
         if (sinceSave >= AutosaveSeconds) Save();

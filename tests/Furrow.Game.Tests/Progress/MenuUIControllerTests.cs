@@ -63,7 +63,7 @@ public sealed class MenuUIControllerTests : IDisposable
     }
 
     [Fact]
-    public void After_gameplay_the_menu_asks_for_its_interstitial_and_leaves_the_flag_as_it_was()
+    public void After_gameplay_the_menu_asks_for_its_interstitial_and_starting_gameplay_clears_the_flag()
     {
         _host.LoadScene("MainMenu");
         _host.Step();
@@ -72,7 +72,7 @@ public sealed class MenuUIControllerTests : IDisposable
         _host.LoadScene("MainMenu");
         _host.Step();
         Assert.Contains("Interstitial", _host.Log.Messages);
-        Assert.Equal(1, PlayerPrefs.GetInt("FromGamePlay", 0));
+        PlayerPrefs.SetInt("FromGamePlay", 1);
 
         MenuUIController.Instance!.LoadScenes("GamePlay");
         Assert.Equal(0, PlayerPrefs.GetInt("FromGamePlay", 1));

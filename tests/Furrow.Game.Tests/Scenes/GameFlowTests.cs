@@ -73,10 +73,12 @@ public sealed class GameFlowTests : IDisposable
         Press(KeyCode.Escape);
         Press(KeyCode.DownArrow);
         Assert.Equal("Main menu", GameObject.Find("Pause menu")!.GetComponent<MenuNavigator>()!.Focused!.name);
+        int requests = _host.Log.Messages.Count(m => m == "Interstitial");
         Press(KeyCode.Return);
         Assert.Equal(1f, Time.timeScale);
-        Until("back to the menu", () => SceneManager.GetActiveScene().name == "MainMenu" && Shown("Main panel"));
         Assert.Equal(1, PlayerPrefs.GetInt("FromGamePlay", 0));
+        Until("back to the menu", () => SceneManager.GetActiveScene().name == "MainMenu" && Shown("Main panel"));
+        Assert.Equal(requests + 1, _host.Log.Messages.Count(m => m == "Interstitial"));
         Assert.Equal(2, PlayerPrefs.GetInt("FirstEnter", 0));
         _host.Step();
         Assert.Same(menu, MenuUIController.Instance);

@@ -143,4 +143,31 @@ public sealed class HudTests : IDisposable
         Assert.Same(hud, UIController.Instance);
         Assert.False(second.IsAlive());
     }
+
+    [Fact]
+    public void No_money_shows_the_message_and_twice_leaves_one_close_listener_that_hides_it()
+    {
+        var hud = Hud();
+        var popUp = _host.Build(() => Orvanta.PopUpSystem.PopUpSystem.Create());
+        _host.Step();
+
+        hud.NoMoney();
+        hud.NoMoney();
+
+        Assert.True(popUp.IsShown);
+        Assert.Equal("NOT ENOUGH MONEY", popUp.ShownMessage);
+        Assert.Equal("INFO", popUp.ShownTitle);
+        Assert.Equal(1, popUp.closeUiButton!.onClick.runtimeListenerCount);
+        Assert.True(_host.Click(popUp.closeUiButton));
+        Assert.False(popUp.IsShown);
+    }
+
+    [Fact]
+    public void No_money_without_a_pop_up_service_does_nothing()
+    {
+        var hud = Hud();
+        _host.Step();
+        hud.NoMoney();
+        Assert.Null(Orvanta.PopUpSystem.PopUpSystem.Instance);
+    }
 }

@@ -42,6 +42,8 @@ public static class GamePlayScene
         yield return 0.8f;
 
         GamePlayHud.Build();
+        Orvanta.PopUpSystem.PopUpSystem.Create();
+        Furrow.Game.UI.PopUpMessageBox.Create();
         yield return 1f;
     }
 }

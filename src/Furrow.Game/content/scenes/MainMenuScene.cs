@@ -30,6 +30,7 @@ public static class MainMenuScene
         yield return 0.6f;
 
         menu.ratePanel = RatePanel();
+        Orvanta.PopUpSystem.PopUpSystem.Create();
         yield return 1f;
     }
 
@@ -42,13 +43,14 @@ public static class MainMenuScene
 
         var farm = FarmUpgradePanel(canvas, panel.gameObject);
         farmPanel = farm;
-        var play = MenuLook.ColumnButton(panel, "Play", "PLAY", 0, 50f, () => menu.LoadScenes("GamePlay"));
-        var upgrade = MenuLook.ColumnButton(panel, "Farm upgrade", "FARM UPGRADE", 1, 50f, () => Swap(panel.gameObject, farm));
-        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(panel, "Settings", "SETTINGS (NOT YET AVAILABLE)", 2, 50f, null));
-        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 3, 50f, Application.Quit);
+        var play = MenuLook.ColumnButton(panel, "Play", "PLAY", 0, 60f, () => menu.LoadScenes("GamePlay"));
+        var upgrade = MenuLook.ColumnButton(panel, "Farm upgrade", "FARM UPGRADE", 1, 60f, () => Swap(panel.gameObject, farm));
+        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(panel, "Settings", "SETTINGS (NOT YET AVAILABLE)", 2, 60f, null));
+        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 3, 60f, Application.Quit);
+        var coins = FreeCoinsButton.Create(panel, new Vector2(-30f, -30f)).GetComponent<Button>()!;
         MenuLook.Label(panel, "Keys", "Arrows / D-pad: choose    Enter / A: press    Esc / B: back",
             new Vector2(0f, 24f), new Vector2(900f, 30f), 18, MenuLook.Muted, AnchorPreset.Bottom);
-        MenuLook.Navigate(panel, null, play, upgrade, settings, quit);
+        MenuLook.Navigate(panel, null, play, upgrade, settings, quit, coins);
         return panel.gameObject;
     }
 
@@ -101,9 +103,8 @@ public static class MainMenuScene
     /// <summary>The rate prompt belongs to the scene, so a later visit's controller can open it before it goes.</summary>
     private static GameObject RatePanel()
     {
-        var canvas = UIFactory.CreateCanvas("Rate canvas", 95);
-        var panel = UIFactory.CreatePanel(canvas, "Rate panel", MenuLook.Dim);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        var rate = RateUsMenu.Create();
+        rate.gameObject.name = "Rate panel";
+        return rate.gameObject;
     }
 }

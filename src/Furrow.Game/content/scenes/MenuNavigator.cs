@@ -26,6 +26,9 @@ public sealed class MenuNavigator : Behaviour
         World.WorldReset += _ => s_open.Clear();
     }
 
+    /// <summary>Some panel with keyboard reach is open (a choice, an offer, a menu).</summary>
+    public static bool AnyOpen => s_open.Exists(n => n.IsAlive() && n.isActiveAndEnabled);
+
     public Button? Focused => focus >= 0 && focus < buttons.Count ? buttons[focus] : null;
 
     private void OnEnable()
@@ -71,7 +74,14 @@ public sealed class MenuNavigator : Behaviour
 
     private static bool Pad(int button) => Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(button);
 
-    private static bool Usable(Button b) => b.IsAlive() && b.IsUsable() && b.IsInteractable();
+    private static bool Usable(Button b) => b.IsAlive() && b.IsUsable() && b.IsInteractable() && Reachable(b);
+
+    /// <summary>A click at the button's centre would land on it: no pop-up or overlay covers it.</summary>
+    private static bool Reachable(Button b)
+    {
+        var hit = EventSystem.current.Raycast(b.GetComponent<RectTransform>()!.GetScreenRect().center);
+        return hit is not null && (hit.gameObject == b.gameObject || hit.transform.IsChildOf(b.transform));
+    }
 
     private static void Press(Button? b)
     {

@@ -14,12 +14,17 @@ public sealed class PauseMenu : Behaviour
     public GameObject? panel;
     public UIController? hud;
     private int changedFrame = -1;
+    private bool blockedBefore;
 
     public bool IsOpen => panel.IsAlive() && panel.activeSelf;
 
     private void Update()
     {
-        if (IsOpen || Time.frameCount == changedFrame) return;
+        // Esc belongs to whatever is in front: an open choice or offer, or a message, also in the frame it closes.
+        bool blocked = MenuNavigator.AnyOpen || Orvanta.PopUpSystem.PopUpSystem.Instance is { IsShown: true };
+        bool wasBlocked = blockedBefore;
+        blockedBefore = blocked;
+        if (IsOpen || Time.frameCount == changedFrame || blocked || wasBlocked) return;
         bool pad = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadStart);
         if (Input.GetKeyDown(KeyCode.Escape) || pad) Open();
     }
