@@ -14,7 +14,7 @@ public sealed class KeyboardReachTests : IDisposable
     public KeyboardReachTests()
     {
         _hud = _host.Build(GamePlayHud.Build);
-        _host.Build(() => Orvanta.PopUpSystem.PopUpSystem.Create());
+        _host.Build(MenuLook.PopUps);
         _host.Steps(2);
     }
 
@@ -48,6 +48,17 @@ public sealed class KeyboardReachTests : IDisposable
         _host.TapKey(KeyCode.Escape);
         Assert.True(Paused());
         Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_pad_closes_a_message_before_it_can_open_the_pause_menu()
+    {
+        _hud.NoMoney();
+        _host.Step();
+        Pad(MenuNavigator.PadB);
+        Assert.False(Orvanta.PopUpSystem.PopUpSystem.Instance!.IsShown);
+        Pad(PauseMenu.PadStart);
+        Assert.True(Paused());
     }
 
     [Fact]

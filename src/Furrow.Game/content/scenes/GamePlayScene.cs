@@ -42,8 +42,9 @@ public static class GamePlayScene
         yield return 0.8f;
 
         GamePlayHud.Build();
-        Orvanta.PopUpSystem.PopUpSystem.Create();
+        MenuLook.PopUps();
         Furrow.Game.UI.PopUpMessageBox.Create();
+        if (PopUpScriptable.ButtonClick is { } ok) MenuLook.PadReach(ok.gameObject, ok);
         yield return 1f;
     }
 }

@@ -23,6 +23,7 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildBoot()
     {
+        Debug.Log("Furrow " + typeof(GameScenes).Assembly.GetName().Version + " on engine " + typeof(World).Assembly.GetName().Version);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = MenuLook.Backdrop;

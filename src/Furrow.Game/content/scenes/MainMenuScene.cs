@@ -30,7 +30,7 @@ public static class MainMenuScene
         yield return 0.6f;
 
         menu.ratePanel = RatePanel();
-        Orvanta.PopUpSystem.PopUpSystem.Create();
+        MenuLook.PopUps();
         yield return 1f;
     }
 
@@ -105,6 +105,7 @@ public static class MainMenuScene
     {
         var rate = RateUsMenu.Create();
         rate.gameObject.name = "Rate panel";
+        MenuLook.PadReach(rate.gameObject, rate.gameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.name == "No"));
         return rate.gameObject;
     }
 }

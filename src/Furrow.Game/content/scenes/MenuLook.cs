@@ -40,6 +40,22 @@ internal static class MenuLook
         return nav;
     }
 
+    /// <summary>Pad reach for a panel built elsewhere that reads the keyboard itself; Esc's twin, B, presses <paramref name="back"/>.</summary>
+    public static void PadReach(GameObject panel, Button? back)
+    {
+        var nav = panel.AddComponent<MenuNavigator>();
+        nav.buttons.AddRange(panel.GetComponentsInChildren<Button>(includeInactive: true));
+        nav.backButton = back;
+        nav.keyboard = false;
+    }
+
+    /// <summary>The pop-up service, its close button also pressed by the pad's A and B.</summary>
+    public static void PopUps()
+    {
+        var popUps = Orvanta.PopUpSystem.PopUpSystem.Create();
+        if (popUps.closeUiButton is { } close) PadReach(close.gameObject, close);
+    }
+
     /// <summary>A full-window overlay with a centred progress text, hidden until a load shows it.</summary>
     public static Text LoadingOverlay(Component canvas, out GameObject panel)
     {

@@ -16,6 +16,9 @@ public sealed class MenuNavigator : Behaviour
     public List<Button> buttons = new();
     public Button? backButton;
 
+    /// <summary>False for panels that read the keyboard themselves: then only the gamepad and the stick go through here.</summary>
+    public bool keyboard = true;
+
     private static readonly List<MenuNavigator> s_open = new();
     private int focus = -1;
     private int openedFrame;
@@ -66,10 +69,11 @@ public sealed class MenuNavigator : Behaviour
         }
         else if (MathF.Abs(stick) < 0.3f) stickHeld = false;
 
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.LeftArrow) || Pad(PadUp) || Pad(PadLeft) || stickUp) Move(-1);
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Pad(PadDown) || Pad(PadRight) || stickDown) Move(1);
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Pad(PadA)) Press(Focused);
-        else if (Input.GetKeyDown(KeyCode.Escape) || Pad(PadB)) Press(backButton);
+        bool k = keyboard;
+        if (k && (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.LeftArrow)) || Pad(PadUp) || Pad(PadLeft) || stickUp) Move(-1);
+        else if (k && (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow)) || Pad(PadDown) || Pad(PadRight) || stickDown) Move(1);
+        else if (k && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) || Pad(PadA)) Press(Focused);
+        else if (k && Input.GetKeyDown(KeyCode.Escape) || Pad(PadB)) Press(backButton);
     }
 
     private static bool Pad(int button) => Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(button);
