@@ -66,9 +66,16 @@ public sealed class KeyboardReachTests : IDisposable
     {
         Pad(PauseMenu.PadStart);
         Assert.True(Paused());
-        Assert.Equal("Resume", Pause().Focused!.name);
+        var resume = Pause().Focused!;
+        Assert.Equal("Resume", resume.name);
+        Assert.NotEqual(Color.white, resume.image!.color);
+        Assert.True(GameObject.Find("Focus frame")!.activeSelf);
         Pad(MenuNavigator.PadDown);
-        Assert.Equal("Main menu", Pause().Focused!.name);
+        var mainMenu = Pause().Focused!;
+        Assert.Equal("Main menu", mainMenu.name);
+        Assert.Equal(Color.white, resume.image.color);
+        // The frame is drawn just behind the focused button, never over it.
+        Assert.Equal(mainMenu.transform.GetSiblingIndex() - 1, GameObject.Find("Focus frame")!.transform.GetSiblingIndex());
         Pad(MenuNavigator.PadDown);
         Pad(MenuNavigator.PadDown);
         Assert.Equal("Resume", Pause().Focused!.name);

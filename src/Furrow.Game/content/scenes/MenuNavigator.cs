@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 
@@ -23,6 +24,9 @@ public sealed class MenuNavigator : Behaviour
     private int focus = -1;
     private int openedFrame;
     private bool stickHeld;
+    private Color unfocusedColor = Color.white;
+    private Image? frame;
+    private const float FrameWidth = 5f;
 
     static MenuNavigator()
     {
@@ -106,8 +110,41 @@ public sealed class MenuNavigator : Behaviour
 
     private void SetFocus(int index)
     {
-        if (Focused?.image is { } old && old.IsAlive()) old.color = Color.white;
+        if (Focused?.image is { } old && old.IsAlive()) old.color = unfocusedColor;
         focus = index;
-        if (Focused?.image is { } now) now.color = FocusColor;
+        var now = Focused;
+        if (now?.image is { } img)
+        {
+            unfocusedColor = img.color;
+            img.color = Color.Lerp(unfocusedColor, FocusColor, 0.6f);
+        }
+        PlaceFrame(now);
+    }
+
+    /// <summary>A bright frame just behind the focused button, so the focus shows on buttons of any colour.</summary>
+    private void PlaceFrame(Button? b)
+    {
+        if (b is null || b.transform.parent is not { } parent)
+        {
+            if (frame.IsAlive()) frame.gameObject.SetActive(false);
+            return;
+        }
+        if (!frame.IsAlive())
+        {
+            frame = UIFactory.CreateImage(parent.GetComponent<RectTransform>()!, "Focus frame", Vector2.Zero, Vector2.Zero, null, FocusColor);
+            frame.raycastTarget = false;
+        }
+        frame.gameObject.SetActive(true);
+        frame.transform.SetParent(parent, false);
+        // Just before the button, counted as if the frame were not among the children yet.
+        int button = b.transform.GetSiblingIndex();
+        frame.transform.SetSiblingIndex(frame.transform.GetSiblingIndex() < button ? button - 1 : button);
+        var to = frame.rectTransform;
+        var from = b.GetComponent<RectTransform>()!;
+        to.anchorMin = from.anchorMin;
+        to.anchorMax = from.anchorMax;
+        to.pivot = from.pivot;
+        to.anchoredPosition = from.anchoredPosition + (from.pivot * 2f - Vector2.One) * FrameWidth;
+        to.sizeDelta = from.sizeDelta + new Vector2(FrameWidth * 2f, FrameWidth * 2f);
     }
 }
