@@ -11,7 +11,7 @@ public class StatsControlelr : Behaviour
 
     public GameObject? attachmentPointObject;
     private VehicleController? vehicle;
-    public Camera?[] cameraMirrors = Array.Empty<Camera?>();
+    public Camera[] cameraMirrors = Array.Empty<Camera>();
 
     /// <summary>Vehicles already counted in this run: entering gameplay again must not count the fleet again.</summary>
     private static readonly HashSet<string> s_counted = new(StringComparer.Ordinal);

@@ -14,22 +14,22 @@ public static class GamePlayHud
         var canvas = UIFactory.CreateCanvas("HUD", 10);
         var hud = canvas.gameObject.AddComponent<UIController>();
 
-        // Top bar: money, clock, fuel; pause and exit on the right.
-        var bar = UIFactory.CreatePanel(canvas, "Top bar", new Vector2(0f, -32f), new Vector2(1240f, 56f), MenuLook.Bar, AnchorPreset.Top);
-        MenuLook.Label(bar, "Money caption", "MONEY", new Vector2(20f, 0f), new Vector2(110f, 40f), 20, MenuLook.Muted, AnchorPreset.Left, TextAnchor.MiddleLeft);
-        MenuLook.Label(bar, "Money", "0", new Vector2(120f, 0f), new Vector2(200f, 40f), 28, MenuLook.Title, AnchorPreset.Left, TextAnchor.MiddleLeft)
-            .gameObject.AddComponent<MoneyTest>();
-        MenuLook.Label(bar, "Clock caption", "TIME", new Vector2(340f, 0f), new Vector2(80f, 40f), 20, MenuLook.Muted, AnchorPreset.Left, TextAnchor.MiddleLeft);
+        // Top bar: money, clock, fuel, pause and exit; the cab's own buttons keep the top right corner.
+        var bar = UIFactory.CreatePanel(canvas, "Top bar", new Vector2(20f, -46f), new Vector2(1000f, 56f), MenuLook.Bar, AnchorPreset.TopLeft);
+        bar.rectTransform.pivot = new Vector2(0f, 0.5f);
+        Caption(bar, "Money caption", "MONEY", 16f, 90f);
+        Value(bar, "Money", "0", 100f, 160f, MenuLook.Title).gameObject.AddComponent<MoneyTest>();
+        Caption(bar, "Clock caption", "TIME", 270f, 70f);
         // The HUD leaves its clock empty: the clock label offers itself.
-        MenuLook.Label(bar, "Clock", "0:00", new Vector2(420f, 0f), new Vector2(120f, 40f), 28, MenuLook.Body, AnchorPreset.Left, TextAnchor.MiddleLeft)
-            .gameObject.AddComponent<TimerText>();
+        Value(bar, "Clock", "0:00", 335f, 100f, MenuLook.Body).gameObject.AddComponent<TimerText>();
         FuelGauge(bar);
 
         var pauseMenu = canvas.gameObject.AddComponent<PauseMenu>();
         pauseMenu.hud = hud;
-        UIFactory.CreateButton(bar, "Pause", "PAUSE", new Vector2(-170f, 0f), new Vector2(140f, 44f), pauseMenu.Open, AnchorPreset.Right, 22);
-        UIFactory.CreateButton(bar, "Exit", "EXIT", new Vector2(-20f, 0f), new Vector2(120f, 44f), () => hud.LoadScenes("MainMenu"), AnchorPreset.Right, 22)
-            .GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
+        var pause = UIFactory.CreateButton(bar, "Pause", "PAUSE", new Vector2(770f, 0f), new Vector2(120f, 44f), pauseMenu.Open, AnchorPreset.Left, 22);
+        pause.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
+        var exit = UIFactory.CreateButton(bar, "Exit", "EXIT", new Vector2(900f, 0f), new Vector2(88f, 44f), () => hud.LoadScenes("MainMenu"), AnchorPreset.Left, 22);
+        exit.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
 
         Readout(canvas);
         hud.HarvestUI = CropChoice(canvas, hud);
@@ -41,12 +41,24 @@ public static class GamePlayHud
         return hud;
     }
 
+    private static Text Caption(Component bar, string name, string text, float x, float width)
+        => Value(bar, name, text, x, width, MenuLook.Muted, 20);
+
+    /// <summary>A left-aligned label in the bar whose left edge is <paramref name="x"/> units from the bar's left end.</summary>
+    private static Text Value(Component bar, string name, string text, float x, float width, Color color, int size = 28)
+    {
+        var label = MenuLook.Label(bar, name, text, new Vector2(x, 0f), new Vector2(width, 40f), size, color, AnchorPreset.Left, TextAnchor.MiddleLeft);
+        label.rectTransform.pivot = new Vector2(0f, 0.5f);
+        return label;
+    }
+
     private static void FuelGauge(Component bar)
     {
-        MenuLook.Label(bar, "Fuel caption", "FUEL", new Vector2(580f, 0f), new Vector2(80f, 40f), 20, MenuLook.Muted, AnchorPreset.Left, TextAnchor.MiddleLeft);
-        var slider = UIFactory.CreateSlider(bar, "Fuel bar", new Vector2(740f, 0f), new Vector2(150f, 16f), 0f, 1f, 0f, anchor: AnchorPreset.Left);
+        Caption(bar, "Fuel caption", "FUEL", 450f, 60f);
+        var slider = UIFactory.CreateSlider(bar, "Fuel bar", new Vector2(510f, 0f), new Vector2(140f, 16f), 0f, 1f, 0f, anchor: AnchorPreset.Left);
+        slider.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
         slider.interactable = false;
-        var text = MenuLook.Label(bar, "Fuel", "", new Vector2(830f, 0f), new Vector2(120f, 40f), 24, MenuLook.Body, AnchorPreset.Left, TextAnchor.MiddleLeft);
+        var text = Value(bar, "Fuel", "", 662f, 100f, MenuLook.Body, 24);
         var gauge = bar.gameObject.AddComponent<GasolineText>();
         gauge.gasolineText = text;
         gauge.fuelAmountSlider = slider;

@@ -25,7 +25,8 @@ public static class GamePlayScene
             if (v.GetComponent<StatsControlelr>() is null) v.gameObject.AddComponent<StatsControlelr>();
         var fleet = new GameObject("Vehicles").AddComponent<ChangeVehicle>();
         fleet.vehicles.AddRange(world.Vehicles);
-        fleet.currentVehicle = world.Vehicles.Count > 0 ? world.Vehicles[0] : null;
+        // Vehicles bought in the shop come back from these templates.
+        fleet.vehiclesToSpawn = Resources.Load<Orvanta.VehiclesData.VehiclesData>(Furrow.Game.Logistics.FleetScene.VehiclesDataPath);
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -42,6 +43,7 @@ public static class GamePlayScene
         yield return 0.8f;
 
         GamePlayHud.Build();
+        DrivingControls.Create();
         MenuLook.PopUps();
         Furrow.Game.UI.PopUpMessageBox.Create();
         if (PopUpScriptable.ButtonClick is { } ok) MenuLook.PadReach(ok.gameObject, ok);
