@@ -32,11 +32,13 @@ public static class GamePlayHud
         exit.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
 
         Readout(canvas);
-        hud.HarvestUI = CropChoice(canvas, hud);
-        hud.GetNewVehicleToContinueUI = NewVehiclePanel(canvas, hud);
-        FuelOffer(canvas, hud);
-        pauseMenu.panel = PausePanel(canvas, pauseMenu, hud);
-        hud.loadingText = MenuLook.LoadingOverlay(canvas, out var loading);
+        // The choices, offers and the pause menu cover the cab controls; the loading overlay covers everything.
+        var panels = UIFactory.CreateCanvas("HUD panels", 40);
+        hud.HarvestUI = CropChoice(panels, hud);
+        hud.GetNewVehicleToContinueUI = NewVehiclePanel(panels, hud);
+        FuelOffer(panels, hud);
+        pauseMenu.panel = PausePanel(panels, pauseMenu, hud);
+        hud.loadingText = MenuLook.LoadingOverlay(UIFactory.CreateCanvas("HUD loading", 120), out var loading);
         hud.loadingPanel = loading;
         return hud;
     }
