@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Progress;
 
 namespace Orvanta.FarmData;
 
@@ -36,7 +37,8 @@ public partial class UIController : Behaviour
     /// <summary>The text last written to the clock, so an unchanged second writes nothing.</summary>
     private string _shownTime = "";
 
-    public static UIController? Instance => instance;
+    /// <summary>The registered HUD; none before its first frame, and none once it is gone with its scene.</summary>
+    public static UIController? Instance => instance.IsAlive() ? instance : null;
 
     static UIController()
     {
@@ -109,7 +111,8 @@ public partial class UIController : Behaviour
     public void LoadScenes(string sceneName)
     {
         if (sceneName == "MainMenu") PlayerPrefs.SetInt("FromGamePlay", 1);
-        Time.timeScale = 1f;
+        // Whoever held the pause, the next scene starts with time running.
+        PauseStack.ReleaseAll();
         StartCoroutine(LoadRoutine(sceneName));
     }
 
@@ -143,5 +146,10 @@ public partial class UIController : Behaviour
         Orvanta.PopUpSystem.PopUpSystem.Instance?.Hide();
     }
 
-    public void SetPause(bool pause) => Time.timeScale = pause ? 0f : 1f;
+    /// <summary>The pause button's hold on the game's one pause; time runs again once no other panel holds it either.</summary>
+    public void SetPause(bool pause)
+    {
+        if (pause) PauseStack.Pause(this);
+        else PauseStack.Resume(this);
+    }
 }

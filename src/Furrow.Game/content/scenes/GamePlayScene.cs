@@ -38,6 +38,8 @@ public static class GamePlayScene
         follow.TargetVehicle = fleet.currentVehicle;
         fleet.rcamera = follow;
 
+        // The coupling coordinator behind the attach and work buttons.
+        new GameObject("TrailerCoordinator").AddComponent<CheckVehicleStats>();
         new GameObject("Map").AddComponent<Orvanta.MapController.Map>();
         new GameObject("LoadMaps").AddComponent<LoadMaps>();
         yield return 0.8f;
