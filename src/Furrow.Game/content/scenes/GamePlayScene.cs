@@ -1,10 +1,7 @@
 using System.Numerics;
-using _Trevane.Scripts.TestMoney;
 using Furrow.Engine;
-using Furrow.Engine.UI;
 using Furrow.Facilities.Vehicles;
 using Furrow.Game.Content.Farm;
-using Orvanta.FarmData;
 
 namespace Furrow.Game.Content.Scenes;
 
@@ -34,9 +31,8 @@ public static class GamePlayScene
         camera.farClipPlane = 800f;
         cameraObject.transform.position = new Vector3(0f, 8f, -14f);
         cameraObject.AddComponent<AudioListener>();
-        var follow = cameraObject.AddComponent<VehicleCamera>();
-        follow.TargetVehicle = fleet.currentVehicle;
-        fleet.rcamera = follow;
+        // The switcher hands it the vehicle it activates.
+        fleet.rcamera = cameraObject.AddComponent<VehicleCamera>();
 
         // The coupling coordinator behind the attach and work buttons.
         new GameObject("TrailerCoordinator").AddComponent<CheckVehicleStats>();
