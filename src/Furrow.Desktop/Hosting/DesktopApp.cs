@@ -147,6 +147,7 @@ internal sealed class DesktopApp
             if (!modes.Exists(static m => m.LoadsScenes)) SceneManager.LoadSceneAsync(start);
 
             var feeder = new InputFeeder();
+            using var keepAwake = new ScreenKeepAwake();
             Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
             bool announced = false;
             string quitReason = "the game quit";
@@ -175,6 +176,7 @@ internal sealed class DesktopApp
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
+                keepAwake.Apply(Screen.sleepTimeout, Raylib.GetTime());
                 foreach (var m in modes) m.After(FrameStage.EngineStep);
 
                 renderer.DrawOffscreen(window);

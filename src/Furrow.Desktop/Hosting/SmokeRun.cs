@@ -91,7 +91,7 @@ internal sealed class SmokeRun : ILogSink, IRunMode
         if (_framesDrawn < FramesAfterLoad) return;
         var name = _scenes[_index];
         var active = SceneManager.GetActiveScene().name;
-        if (active != name) _failures.Add($"{name}: loaded, but the active scene is {active}");
+        if (active != ContentRegistry.ActiveAfter(name)) _failures.Add($"{name}: loaded, but the active scene is {active}");
         // Each capture goes into the data folder under a fixed name built from our own scene list.
         var path = Path.Combine(_dataDir, $"smoke-{Sanitize(name)}.png");
         var cap = Platform.Screenshots.Save(path);
