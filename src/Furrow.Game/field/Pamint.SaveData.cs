@@ -39,8 +39,7 @@ public partial class Pamint
     private void SaveWorkedArea()
     {
         if (_splatMap is null) return;
-        if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.StillHolds(WorkedAreaFile, _savedStamp))
-            return;
+        if (MaskHoldsImage()) return;
         saveTex = toReadableTexture(_splatMap);
         WriteWorkedArea();
     }
@@ -95,13 +94,19 @@ public partial class Pamint
         string n = name;
         string file = FarmFile;
 
-        if (WorkedAreaImage.Exists(WorkedAreaFile))
+        // A reset has just written the image of this very mask: decoding it again would change nothing.
+        if (MaskHoldsImage())
+        {
+            if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
+        }
+        else if (WorkedAreaImage.Exists(WorkedAreaFile))
         {
             if (WorkedAreaImage.TryLoad(WorkedAreaFile, saveTex))
             {
                 // Straight into the mask: a temporary of the image's size would keep another 16 MiB in the pool
                 // for a copy that changes nothing (the blit resamples when the sizes differ).
                 Graphics.Blit(saveTex, _splatMap);
+                RememberReadableOf(_splatMap);
                 if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
                 RememberImageOf(_splatMap);
             }
@@ -199,9 +204,8 @@ public partial class Pamint
         Debug.Log("Test12");
         if (!unlocked) return;
         plantSelected = false;
-        // The old mask is left to whoever still paints it; the ground shows the new one from the reload on.
-        _splatMap = NewMask();
-        saveTex = toReadableTexture(_splatMap);
+        ReplaceMask();
+        ClearReadable();
         WriteWorkedArea();
 
         if (referencePoint.IsAlive())
