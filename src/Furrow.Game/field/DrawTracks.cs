@@ -192,6 +192,9 @@ public class DrawTracks : Behaviour
         if (field != Field) return;
         SetReadyToWork();
         _terrain = null;
+        // Tested again without the field: off every field the tool must not paint (a ray could meet other
+        // ground and paint this field's mask at that ground's texture coordinate).
+        SetReadyToWork();
         var hud = UIController.Instance;
         if (hud is not null)
         {
