@@ -141,7 +141,7 @@ internal sealed class FieldWorkDirector : Behaviour
         if (plough is null || !plough.IsAlive()) return false;
         var tr = plough.GetComponent<VehicleTrailer>();
         if (tr is null || tr.IsAttached) return false;
-        var hook = v.transform.TransformPoint(FieldWorkModels.TractorHook);
+        var hook = v.transform.TransformPoint(FieldWorkModels.HookOf(v));
         var eye = plough.transform.position;
         return new Vector2(eye.X - hook.X, eye.Z - hook.Z).Length() < CoupleReach;
     }
@@ -162,7 +162,7 @@ internal sealed class FieldWorkDirector : Behaviour
         }
         if (!InReach(v)) return;
         // Onto the hook, in line with the tractor.
-        var hook = FieldWorkModels.TractorHook;
+        var hook = FieldWorkModels.HookOf(v);
         tr.transform.SetPositionAndRotation(v.transform.TransformPoint(hook - new Vector3(0f, hook.Y, 0f)), v.transform.rotation);
         tr.AttachTrailer(v);
         plough.vehicle = v.gameObject;

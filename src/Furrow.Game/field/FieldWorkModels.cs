@@ -7,9 +7,6 @@ namespace Orvanta.FarmData;
 /// <summary>The field-work scene's machines and ground looks, built from primitive meshes and small textures made here.</summary>
 internal static class FieldWorkModels
 {
-    /// <summary>Where a tractor carries its hook (vehicle frame).</summary>
-    public static readonly Vector3 TractorHook = new(0f, 0.6f, -2.05f);
-
     private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     private static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material m, Vector3? euler = null)
@@ -25,67 +22,28 @@ internal static class FieldWorkModels
     private static void Wheel(Transform parent, string name, Vector3 at, float diameter, float width, Material tyre)
         => Part(parent, name, PrimitiveType.Cylinder, at, new Vector3(diameter, width * 0.5f, diameter), tyre, new Vector3(0f, 0f, 90f));
 
-    private static VehicleController Drivable(GameObject go, float mass, Vector3 boxCentre, Vector3 boxSize, HandlingParameters handling, Vector3 cabEye)
-    {
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = mass;
-        var box = go.AddComponent<BoxCollider>();
-        box.center = boxCentre;
-        box.size = boxSize;
-        var v = go.AddComponent<VehicleController>();
-        v.Handling = handling;
-        v.CabEye = cabEye;
-        return v;
-    }
-
+    /// <summary>The vehicle facility's test tractor, hook at the back.</summary>
     public static VehicleController Tractor(string name, Vector3 at, float yaw)
-    {
-        var go = new GameObject(name);
-        go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));
-        var body = Paint(new Color(0.2f, 0.45f, 0.15f, 1f));
-        var dark = Paint(new Color(0.1f, 0.1f, 0.1f, 1f));
-        var glass = Paint(new Color(0.6f, 0.8f, 0.9f, 1f));
-        var t = go.transform;
-        Part(t, "Hood", PrimitiveType.Cube, new Vector3(0f, 1.2f, 0.9f), new Vector3(1.3f, 1.0f, 2.4f), body);
-        Part(t, "Cab", PrimitiveType.Cube, new Vector3(0f, 2.2f, -0.7f), new Vector3(1.6f, 1.5f, 1.6f), glass);
-        Part(t, "Roof", PrimitiveType.Cube, new Vector3(0f, 3.0f, -0.7f), new Vector3(1.8f, 0.1f, 1.8f), body);
-        Wheel(t, "WheelRL", new Vector3(-1.05f, 0.85f, -0.9f), 1.7f, 0.6f, dark);
-        Wheel(t, "WheelRR", new Vector3(1.05f, 0.85f, -0.9f), 1.7f, 0.6f, dark);
-        Wheel(t, "WheelFL", new Vector3(-0.9f, 0.5f, 1.6f), 1.0f, 0.4f, dark);
-        Wheel(t, "WheelFR", new Vector3(0.9f, 0.5f, 1.6f), 1.0f, 0.4f, dark);
-        Part(t, "Hook", PrimitiveType.Cube, TractorHook + new Vector3(0f, 0f, 0.15f), new Vector3(0.3f, 0.2f, 0.4f), dark);
-        return Drivable(go, 4500f, new Vector3(0f, 1.3f, 0.2f), new Vector3(2.3f, 2.6f, 4.2f), new HandlingParameters { Wheelbase = 2.5f }, new Vector3(0f, 2.4f, 0.4f));
-    }
+        => TrackScene.BuildTractor(name, at, yaw, new Color(0.2f, 0.45f, 0.15f, 1f));
 
-    /// <summary>A three-point plough (tool id 0): held rigidly when coupled, shares behind, the working point under them.</summary>
+    /// <summary>Where a tractor carries its hook (vehicle frame).</summary>
+    public static Vector3 HookOf(VehicleController v) => v.GetComponent<TrackHitch>()?.Hook ?? Vector3.Zero;
+
+    /// <summary>
+    /// The vehicle facility's three-point plough with the game's tool on it (id 0): a trigger to meet fields, the
+    /// working point lifted just above the ground (the brush ray starts there), and dust while working.
+    /// </summary>
     public static DrawTracks Plough(string name, Vector3 at, float yaw)
     {
-        var go = new GameObject(name);
-        go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));
-        var t = go.transform;
-        var red = Paint(new Color(0.7f, 0.15f, 0.1f, 1f));
-        var steel = Paint(new Color(0.7f, 0.7f, 0.72f, 1f));
-        Part(t, "Frame", PrimitiveType.Cube, new Vector3(0f, 0.8f, -0.3f), new Vector3(2.4f, 0.3f, 0.4f), red);
-        Part(t, "Beam", PrimitiveType.Cube, new Vector3(0f, 0.7f, -1.5f), new Vector3(0.3f, 0.3f, 2.4f), red);
-        for (int i = 0; i < 3; i++)
-            Part(t, "Share" + i, PrimitiveType.Cube, new Vector3(-0.7f + i * 0.7f, 0.35f, -1.0f - i * 0.6f), new Vector3(0.5f, 0.5f, 0.25f), steel, new Vector3(0f, 30f, 0f));
-        var work = new GameObject("WorkPoint");
-        work.transform.SetParent(t, false);
-        work.transform.localPosition = new Vector3(0f, 0.3f, -1.6f);
-        var dust = Dust(t, new Vector3(0f, 0.3f, -2.2f), new Color(0.45f, 0.33f, 0.2f, 0.8f));
-
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 900f;
-        rb.isKinematic = true;
-        go.AddComponent<FixedJoint>();
-        var trailer = go.AddComponent<VehicleTrailer>();
-        trailer.ImplementId = 0;
-        trailer.Mounting = TrailerMounting.Mounted;
+        var go = TrackScene.BuildPlough(name, at, yaw).gameObject;
+        var work = go.transform.Find("WorkPoint")!;
+        work.localPosition = new Vector3(0f, 0.3f, -1.6f);
+        var dust = Dust(go.transform, new Vector3(0f, 0.3f, -2.2f), new Color(0.45f, 0.33f, 0.2f, 0.8f));
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = new Vector3(0f, 0.7f, -1.5f);
         trigger.size = new Vector3(2.4f, 1.4f, 2.6f);
-        return Tool(go, 0, work.transform, dust, brushSize: 28f);
+        return Tool(go, 0, work, dust, brushSize: 28f);
     }
 
     /// <summary>A harvester: its tank (one plant is one unit), and in front the header (tag "Trailer", tool id 3).</summary>
@@ -123,8 +81,14 @@ internal static class FieldWorkModels
 
         var tank = go.AddComponent<FillAmount>();
         tank.remorca = false;
-        return Drivable(go, 9000f, new Vector3(0f, 1.8f, -0.6f), new Vector3(3.0f, 3.4f, 5.6f),
-            new HandlingParameters { Wheelbase = 3.8f, Acceleration = 2.2f, MaxSteerAngle = 30f }, new Vector3(0f, 3.5f, 1.5f));
+        go.AddComponent<Rigidbody>().mass = 9000f;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1.8f, -0.6f);
+        box.size = new Vector3(3.0f, 3.4f, 5.6f);
+        var v = go.AddComponent<VehicleController>();
+        v.Handling = new HandlingParameters { Wheelbase = 3.8f, Acceleration = 2.2f, MaxSteerAngle = 30f };
+        v.CabEye = new Vector3(0f, 3.5f, 1.5f);
+        return v;
     }
 
     private static DrawTracks Tool(GameObject go, int id, Transform workPoint, ParticleSystem effect, float brushSize)

@@ -34,6 +34,12 @@ public partial class Pamint
         Destroy(old);
     }
 
+    /// <summary>After a reset the field wants another tool: the tools on it test again whether they may paint.</summary>
+    private void RetestTools()
+    {
+        foreach (var t in _toolsOn) if (t.IsAlive()) t.SetReadyToWork();
+    }
+
     /// <summary>A tool on some field still paints this mask. A tool off every field keeps a stale reference it never uses.</summary>
     private static bool StillHeld(RenderTexture mask)
     {

@@ -218,6 +218,7 @@ public partial class Pamint
         SaveFile.DeleteFile(FarmFile);
         SaveTerrainData();
         LoadTerrainData();
+        RetestTools();
     }
 
     private void OnApplicationQuit()

@@ -156,5 +156,8 @@ public sealed class DrawTracksTests : IDisposable
         Assert.Equal(1, field.requiredPlug);
         Assert.False(field.working);
         Assert.Same(field._splatMap, tool._splatMap);
+        // The plough is still switched on, but the field now wants the second pass: nothing more is painted.
+        Assert.True(tool.working);
+        Assert.False(tool.isWorking);
     }
 }
