@@ -158,7 +158,7 @@ internal sealed class DesktopApp
             }
             else SceneManager.LoadSceneAsync(start);
 
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
+            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, start) : null;
             var feeder = new InputFeeder();
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
