@@ -1,13 +1,20 @@
 // Stand-in until the real class lands.
 using Furrow.Engine;
+using Furrow.Engine.UI;
 
 namespace Orvanta.FarmData;
 
-public class UIController : Behaviour
+public partial class UIController : Behaviour
 {
     public static UIController? instance;
+
     public Pamint? currentFarm;
     public GameObject? HarvestUI;
+    public GameObject[] combinaUnloadPoint = Array.Empty<GameObject>();
+    public GameObject? fuelStation;
+    public Button? refillButton;
+    public Button? cancelRefillButton;
+    public Text? refillText;
 
     public static UIController? Instance => instance.IsAlive() ? instance : null;
 
@@ -16,13 +23,17 @@ public class UIController : Behaviour
         World.WorldReset += _ => instance = null;
     }
 
-    private void Awake()
+    private void Start()
     {
         if (!instance.IsAlive()) instance = this;
+        combinaUnloadPoint = GameObject.FindGameObjectsWithTag("point_unload_combine");
+        foreach (var p in combinaUnloadPoint) p.SetActive(false);
     }
 
     public void ShowHarvestUI(bool value)
     {
         if (HarvestUI.IsAlive()) HarvestUI.SetActive(value);
     }
+
+    public void NoMoney() => Debug.Log("NOT ENOUGH MONEY");
 }
