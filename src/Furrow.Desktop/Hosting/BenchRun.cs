@@ -14,10 +14,14 @@ internal sealed class BenchRun : IRunMode
     private readonly Stopwatch _sw = new();
     private int _seen;
 
-    public BenchRun(int frames, FrameRenderer renderer)
+    /// <summary>Frames count only while this scene is active (the one the run started in).</summary>
+    private readonly string _scene;
+
+    public BenchRun(int frames, FrameRenderer renderer, string scene)
     {
         _frames = frames;
         _renderer = renderer;
+        _scene = scene;
     }
 
     public bool Done => _frameMs.Count >= _frames;
@@ -59,7 +63,7 @@ internal sealed class BenchRun : IRunMode
     public void EndFrame()
     {
         _sw.Stop();
-        if (!Engine.SceneManager.GetActiveScene().name.StartsWith("Sandbox", StringComparison.Ordinal)) return;
+        if (Engine.SceneManager.GetActiveScene().name != _scene) return;
         if (++_seen <= WarmupFrames) return;
         _frameMs.Add(_sw.Elapsed.TotalMilliseconds);
     }

@@ -29,6 +29,11 @@ internal static class TestAids
     /// <summary>Hangs the loop the moment it takes up a quit signal, so only the watchdog or a second signal can end it.</summary>
     public sealed class StallOnQuitSignal : IRunMode
     {
-        public void QuitSignalled() => Thread.Sleep(Timeout.Infinite);
+        public void QuitSignalled()
+        {
+            Console.WriteLine("furrow: test aid: the loop stalls now");
+            Console.Out.Flush();
+            Thread.Sleep(Timeout.Infinite);
+        }
     }
 }
