@@ -106,7 +106,7 @@ internal sealed class DesktopApp
         ContentRegistry.RegisterAll();
 
         string? sceneError = null;
-        string? start = _o.BenchFrames is not null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        string? start = _o.BenchFrames is not null ? BenchRun.StartScene(_o, out sceneError) : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
         if (start is null)
         {
             Console.Error.WriteLine($"furrow: {sceneError}");
@@ -157,7 +157,7 @@ internal sealed class DesktopApp
             }
             else SceneManager.LoadSceneAsync(start);
 
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
+            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, BenchRun.ScenesFor(_o), _o.BenchPath, Console.Out) : null;
             var feeder = new InputFeeder();
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
@@ -233,7 +233,7 @@ internal sealed class DesktopApp
                 if (smoke.Failures.Count > 0 || smoke.Screenshots.Count == 0) exit = ExitFailure;
                 else Console.WriteLine($"smoke: all {smoke.Screenshots.Count} scenes loaded and drew");
             }
-            bench?.Report(Console.Out);
+            if (bench is { Failed: true }) exit = ExitFailure;
             Debug.Log("Furrow quit");
             return exit;
         }
