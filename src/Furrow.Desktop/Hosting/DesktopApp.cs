@@ -159,6 +159,7 @@ internal sealed class DesktopApp
 
             var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, BenchRun.ScenesFor(_o), _o.BenchPath, Console.Out) : null;
             var feeder = new InputFeeder();
+            Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
             int exit = ExitOk;
