@@ -28,7 +28,7 @@ internal sealed class BenchRun
     private int _seen, _measured;
     private double _lastMark;
     private long _allocStart;
-    private long _drawCalls, _triangles, _uploads, _uploadBytes;
+    private long _drawCalls, _triangles, _uploads, _uploadBytes, _merges;
     private Camera? _pathCamera;
     private Vector3 _pathStart;
     private bool _failed, _prepared;
@@ -117,6 +117,7 @@ internal sealed class BenchRun
         _triangles += s.Triangles;
         _uploads += s.Uploads;
         _uploadBytes += s.UploadBytes;
+        _merges += s.Merges;
         if (++_measured < _frames) return;
         Report();
         Next();
@@ -148,7 +149,7 @@ internal sealed class BenchRun
         Array.Clear(_stageSum);
         _seen = _measured = _waited = 0;
         _prepared = false;
-        _drawCalls = _triangles = _uploads = _uploadBytes = 0;
+        _drawCalls = _triangles = _uploads = _uploadBytes = _merges = 0;
         _pathCamera = null;
         if (_scenes.Count == 0) { Done = true; return; }
         _scene = _scenes.Dequeue();
@@ -167,7 +168,7 @@ internal sealed class BenchRun
             _scene, _cameraPath ? " (camera path)" : "", _measured, Pick(ms, 0.5), Pick(ms, 0.95), ms.Average()));
         _out.WriteLine(string.Format(inv, "bench:   per frame: {0:F0} draw calls, {1:F0} triangles, {2:F1} uploads ({3:F0} bytes), allocated median {4} B, max {5} B",
             _drawCalls / n, _triangles / n, _uploads / n, _uploadBytes / n, Pick(bytes, 0.5), bytes[^1]));
-        _out.WriteLine(string.Format(inv, "bench:   {0} renderers, {1} cores", RenderRegistry.Current.Renderers.Count, Environment.ProcessorCount));
+        _out.WriteLine(string.Format(inv, "bench:   {0} renderers, {1} squares merged in {2} frames, {3} cores", RenderRegistry.Current.Renderers.Count, _merges, _measured, Environment.ProcessorCount));
         var up = _renderer.Stats.UploadMs;
         if (up.Count > 0)
         {

@@ -75,6 +75,9 @@ internal sealed class Batcher : IDisposable
     public readonly List<Entry> SeeThrough = new();
     public int Pass { get; private set; }
 
+    /// <summary>Squares merged in the last <see cref="Collect"/> (a steady frame merges none).</summary>
+    public int Merges { get; private set; }
+
     public int ChunkCount => _chunks.Count;
     public int StateCount => _states.Count;
 
@@ -84,6 +87,7 @@ internal sealed class Batcher : IDisposable
     public void Collect()
     {
         Pass++;
+        Merges = 0;
         Active.Clear();
         Grounds.Clear();
         SeeThrough.Clear();
@@ -109,7 +113,7 @@ internal sealed class Batcher : IDisposable
             c.Members.Add(e);
             c.Signature = c.Signature * 31 + e.Id * 7919L + e.Stamp;
         }
-        foreach (var c in Active) Settle(c);
+        foreach (var c in Active) if (Settle(c)) Merges++;
     }
 
     private Entry Refresh(MeshRenderer r)
@@ -182,9 +186,9 @@ internal sealed class Batcher : IDisposable
     }
 
     /// <summary>Merges a square that has held still long enough; drops the merged mesh of one that changed.</summary>
-    private static void Settle(Chunk c)
+    private static bool Settle(Chunk c)
     {
-        if (c.Signature == c.MergedSignature && c.Merged.VaoId != 0) return;
+        if (c.Signature == c.MergedSignature && c.Merged.VaoId != 0) return false;
         if (c.Merged.VaoId != 0)
         {
             // It changed after merging: stays instanced until it holds still again, a little longer each time.
@@ -193,9 +197,9 @@ internal sealed class Batcher : IDisposable
             c.MergedSignature = long.MinValue;
             c.MergeDelay = Math.Min(MaxMergeDelay, c.MergeDelay * 2);
         }
-        if (c.Members.Count < MergeThreshold) return;
-        if (c.Signature != c.LastSignature) { c.LastSignature = c.Signature; c.StableFrames = 0; return; }
-        if (++c.StableFrames < c.MergeDelay) return;
+        if (c.Members.Count < MergeThreshold) return false;
+        if (c.Signature != c.LastSignature) { c.LastSignature = c.Signature; c.StableFrames = 0; return false; }
+        if (++c.StableFrames < c.MergeDelay) return false;
         c.Merged = MeshCache.BuildMerged(c.Members);
         c.MergedSignature = c.Signature;
         c.MergedMin = new Vector3(float.MaxValue);
@@ -205,6 +209,7 @@ internal sealed class Batcher : IDisposable
             c.MergedMin = Vector3.Min(c.MergedMin, e.Min);
             c.MergedMax = Vector3.Max(c.MergedMax, e.Max);
         }
+        return true;
     }
 
     /// <summary>Sorts an unmerged chunk's members into groups of equal mesh and material (lists kept between frames).</summary>

@@ -8,13 +8,13 @@ internal sealed class RenderStats
     /// <summary>Time of each dirty-rectangle upload (whole-texture uploads not counted), in milliseconds.</summary>
     public readonly List<double> UploadMs = new();
 
-    /// <summary>This frame's mesh draw calls (an instanced draw is one), triangles sent, texture uploads and their bytes.</summary>
-    public int DrawCalls, Triangles, Uploads;
+    /// <summary>This frame's mesh draw calls (an instanced draw is one), triangles sent, texture uploads and their bytes, squares merged.</summary>
+    public int DrawCalls, Triangles, Uploads, Merges;
     public long UploadBytes;
 
     public void BeginFrame()
     {
-        DrawCalls = Triangles = Uploads = 0;
+        DrawCalls = Triangles = Uploads = Merges = 0;
         UploadBytes = 0;
     }
 

@@ -105,6 +105,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         EnsureLoaded();
         _batcher.Collect();
+        _stats.Merges += _batcher.Merges;
         int pass = _batcher.Pass;
         foreach (var m in _batcher.States)
         {
