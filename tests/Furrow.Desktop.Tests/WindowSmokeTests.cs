@@ -53,6 +53,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [WindowTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
+    [InlineData(1)]  // SIGHUP: the terminal was closed
+    [InlineData(3)]  // SIGQUIT
     public void A_signal_quits_through_the_quit_hooks_and_exits_cleanly(int signal)
     {
         using var data = new TempDataDir();
@@ -82,6 +84,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
         Assert.Contains("InvalidOperationException", log);
         Assert.Contains("DesktopApp.RunWithLog", log); // the stack is in the log
+        // The quit hooks ran after all, and what they saved reached the disk.
+        Assert.Contains("Sandbox: quit hook ran", log);
+        Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
     [WindowFact]

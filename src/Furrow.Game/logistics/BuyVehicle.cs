@@ -2,6 +2,7 @@ using _Trevane.Scripts.GlobalManager;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.SaveFiles;
+using Orvanta.FarmData;
 
 namespace Orvanta.VehiclesData;
 
