@@ -20,6 +20,7 @@ internal static class ContentRegistry
         s_done = true;
         SandboxScene.Register();
         SandboxScene.RegisterBench();
+        Hosting.BenchScenes.Register();
         // Game content and the facilities' own scenes: each registers through a static method.
         Furrow.Game.Progress.ProgressContent.Register();
         Furrow.Game.Content.Scenes.GameScenes.Register();

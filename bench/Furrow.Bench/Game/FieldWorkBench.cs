@@ -128,7 +128,7 @@ public class FieldWorkBench
     {
         _step = (_step + 1) % 160;
         _header.transform.position = new Vector3(-20f + (_step % 16) * 2.5f, 0f, 80f + _step * 0.25f);
-        EngineLoop.PhysicsStep!();
+        PhysicsWorld.StepCurrent();
     }
 
     /// <summary>A stage change: empty image and fresh keyed file written, the field reloaded, the old mask let go.</summary>

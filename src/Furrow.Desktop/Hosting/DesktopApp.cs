@@ -41,8 +41,8 @@ internal sealed class DesktopApp
         // neither takes the lock nor turns the previous run's log over.
         ContentRegistry.RegisterAll();
         string? sceneError = null;
-        // --bench-frames times the sandbox's bench scene unless --scene names another one.
-        string? start = _o.BenchFrames is not null && _o.Scene is null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        // --bench-frames times the sandbox's bench scene unless --scene names another one (--bench-all: every scene).
+        string? start = _o.BenchFrames is not null ? BenchRun.StartScene(_o, out sceneError) : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
         if (start is null)
         {
             Console.Error.WriteLine($"furrow: {sceneError}");
