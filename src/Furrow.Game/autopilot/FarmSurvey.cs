@@ -76,12 +76,23 @@ public sealed class FarmSurvey
 
     public RoadNavigator? Navigator => All<RoadNavigator>().FirstOrDefault();
 
-    /// <summary>The fleet vehicle (not the harvester) that tows this trailer now, or the nearest one free to tow.</summary>
+    /// <summary>Every implement and trailer in the scene.</summary>
+    public IReadOnlyList<VehicleTrailer> Trailers => All<VehicleTrailer>();
+
+    /// <summary>
+    /// The fleet vehicle that should tow this trailer: the one towing it now; for an implement, the tractor already
+    /// working with implements (it swaps one for the next); else the nearest vehicle (not the harvester) with
+    /// nothing coupled.
+    /// </summary>
     public VehicleController? TowerFor(VehicleTrailer trailer)
     {
         if (trailer.TowingVehicle is { } towing) return towing;
         var harvester = Harvester;
-        return Fleet.Where(v => v != harvester && v.AttachedTrailer is null)
+        bool cargo = trailer.GetComponent<FillAmount>() is { remorca: true };
+        var candidates = Fleet.Where(v => v != harvester).ToList();
+        if (!cargo && candidates.FirstOrDefault(v => v.AttachedTrailer is { } t && t.GetComponent<FillAmount>() is null && ToolOf(t) is { remorca: false }) is { } swapping)
+            return swapping;
+        return candidates.Where(v => v.AttachedTrailer is null)
             .OrderBy(v => Vector3.Distance(v.transform.position, trailer.transform.position)).FirstOrDefault();
     }
 

@@ -1,4 +1,5 @@
 using _Trevane.Scripts.GlobalManager;
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Facilities.Vehicles;
 using Orvanta.FarmData;
@@ -74,6 +75,7 @@ public class SeasonPlan
         }
         if (field is null) return null;
         _failuresInARow = 0;
+        NoteParkedPlaces(s);
         if (field.stage < Pamint.LastStage)
         {
             var implement = s.Implement(field.stage);
@@ -91,17 +93,38 @@ public class SeasonPlan
         return new WorkFieldTask(field, Crop);
     }
 
-    /// <summary>The step still needed before the driven vehicle tows this trailer, or null when it does.</summary>
-    private static AutopilotTask? Towing(Autopilot pilot, VehicleTrailer trailer)
+    /// <summary>
+    /// The step still needed before the driven vehicle tows this trailer, or null when it does. An implement no
+    /// longer needed goes back to where it was parked before it is uncoupled, so it never stands in a field's lanes.
+    /// </summary>
+    private AutopilotTask? Towing(Autopilot pilot, VehicleTrailer trailer)
     {
         var tower = pilot.Survey.TowerFor(trailer);
         if (tower is null) return null;
         if (pilot.Survey.Driven != tower) return new SwitchVehicleTask(tower);
         if (tower.AttachedTrailer == trailer) return null;
-        return tower.AttachedTrailer is not null ? new UncoupleTask() : new CoupleTask(trailer);
+        if (tower.AttachedTrailer is { } other)
+        {
+            if (_parked.TryGetValue(other, out var spot) && Vector3.Distance(other.transform.position.Flat(), spot.Flat()) > ParkedWithin)
+                return new DriveToTask(other.name + "'s place", spot, 15f) { ArriveDistance = 3f };
+            return new UncoupleTask();
+        }
+        return new CoupleTask(trailer);
     }
 
-    private static AutopilotTask? Towing(Autopilot pilot, FillAmount trailer)
+    /// <summary>An implement this near its own place counts as parked there.</summary>
+    public const float ParkedWithin = 8f;
+
+    private readonly Dictionary<VehicleTrailer, Vector3> _parked = new();
+
+    /// <summary>Where each implement and trailer stood when the autopilot first saw it: its place to go back to.</summary>
+    private void NoteParkedPlaces(FarmSurvey s)
+    {
+        foreach (var t in s.Trailers)
+            if (!t.IsAttached && !_parked.ContainsKey(t)) _parked[t] = t.transform.position;
+    }
+
+    private AutopilotTask? Towing(Autopilot pilot, FillAmount trailer)
         => trailer.GetComponent<VehicleTrailer>() is { } t ? Towing(pilot, t) : null;
 
     private bool CanBuy()

@@ -41,6 +41,9 @@ public sealed class DriveToTask : AutopilotTask
     private readonly RouteDriver _driver = new();
     private bool _planned;
 
+    /// <summary>How near the place counts as there.</summary>
+    public float ArriveDistance { get; init; } = 2.5f;
+
     public DriveToTask(string place, Vector3 target, float cruiseKmh = 25f)
     {
         _place = place;
@@ -62,6 +65,7 @@ public sealed class DriveToTask : AutopilotTask
         {
             _planned = true;
             _driver.Follower.CruiseKmh = _cruiseKmh;
+            _driver.Follower.ArriveDistance = ArriveDistance;
             _driver.Set(Route(pilot, v.transform.position, _target));
             Step = _driver.Follower.Path.Count + " points";
         }
