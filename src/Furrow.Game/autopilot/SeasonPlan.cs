@@ -76,6 +76,10 @@ public class SeasonPlan
         if (field is null) return null;
         _failuresInARow = 0;
         NoteParkedPlaces(s);
+        // A tractor done with its implement takes it out of the way before anyone else drives into the field.
+        if (driven is not null && driven.AttachedTrailer is { } carried && FarmSurvey.ToolOf(carried) is { remorca: false } used
+            && used.id != field.stage && used.id != Pamint.LastStage)
+            return Park(carried);
         if (field.stage < Pamint.LastStage)
         {
             var implement = s.Implement(field.stage);
@@ -103,13 +107,16 @@ public class SeasonPlan
         if (tower is null) return null;
         if (pilot.Survey.Driven != tower) return new SwitchVehicleTask(tower);
         if (tower.AttachedTrailer == trailer) return null;
-        if (tower.AttachedTrailer is { } other)
-        {
-            if (_parked.TryGetValue(other, out var spot) && Vector3.Distance(other.transform.position.Flat(), spot.Flat()) > ParkedWithin)
-                return new DriveToTask(other.name + "'s place", spot, 15f) { ArriveDistance = 3f };
-            return new UncoupleTask();
-        }
+        if (tower.AttachedTrailer is { } other) return Park(other);
         return new CoupleTask(trailer);
+    }
+
+    /// <summary>Back to its place (when it is away from it), then uncoupled.</summary>
+    private AutopilotTask Park(VehicleTrailer carried)
+    {
+        if (_parked.TryGetValue(carried, out var spot) && Vector3.Distance(carried.transform.position.Flat(), spot.Flat()) > ParkedWithin)
+            return new DriveToTask(carried.name + "'s place", spot, 15f) { ArriveDistance = 3f };
+        return new UncoupleTask();
     }
 
     /// <summary>An implement this near its own place counts as parked there.</summary>
