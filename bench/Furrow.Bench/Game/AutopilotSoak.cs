@@ -19,17 +19,19 @@ internal static class AutopilotSoak
     private const float FrameTime = 0.1f;
     private const float WarmUp = 300f;
 
-    /// <summary>Scene registrations the soak may start in, by name.</summary>
+    /// <summary>Scene registrations the soak may start in, by name. "Boot" is the whole game from its first scene.</summary>
     public static readonly Dictionary<string, Action> Scenes = new(StringComparer.Ordinal)
     {
+        [Furrow.Game.Content.Scenes.GameScenes.Boot] = Furrow.Game.Content.Scenes.GameScenes.Register,
         [Furrow.Game.Logistics.LogisticsScene.Name] = Furrow.Game.Logistics.LogisticsScene.Register,
+        [Orvanta.FarmData.FieldWorkScene.Name] = Orvanta.FarmData.FieldWorkScene.Register,
     };
 
     public static bool Handles(string[] args, out int exitCode)
     {
         exitCode = 0;
         if (args.Length == 0 || args[0] != Flag) return false;
-        string scene = args.Length > 1 ? args[1] : Furrow.Game.Logistics.LogisticsScene.Name;
+        string scene = args.Length > 1 ? args[1] : Furrow.Game.Content.Scenes.GameScenes.Boot;
         float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 3600f;
         exitCode = Run(scene, seconds);
         return true;
@@ -37,10 +39,11 @@ internal static class AutopilotSoak
 
     private static int Run(string scene, float gameSeconds)
     {
-        using var host = new EngineHost(developmentBuild: false) { FrameTime = FrameTime };
         if (Scenes.TryGetValue(scene, out var register)) register();
+        using var host = new EngineHost(developmentBuild: false) { FrameTime = FrameTime };
         host.LoadScene(scene, maxSeconds: 120f);
-        var pilot = host.Build(() => new GameObject("Autopilot").AddComponent<Autopilot>());
+        // The demo's autopilot: it stays through the scene changes from the first scene to the farm.
+        var pilot = DemoOverlay.Create().pilot!;
         int exceptions = 0, errors = 0;
         void Drain()
         {
@@ -50,6 +53,7 @@ internal static class AutopilotSoak
                 // An exception escaping game code is logged as an error with its type and stack.
                 if (message.Contains("Exception", StringComparison.Ordinal)) exceptions++;
                 else errors++;
+                if (exceptions + errors <= 5) Console.WriteLine("error: " + message);
             }
             host.Log.Clear();
         }
