@@ -56,9 +56,19 @@ public sealed class FarmSurvey
     public static DrawTracks? ToolOf(VehicleController v)
         => ToolOf(v.AttachedTrailer) ?? v.GetComponentsInChildren<DrawTracks>(true).FirstOrDefault(t => !t.remorca);
 
+    private (VehicleTrailer[] From, List<FillAmount> Tanks) _cargo = ([], []);
+
     /// <summary>Cargo trailers: a trailer with a trailer's tank.</summary>
     public IReadOnlyList<FillAmount> CargoTrailers
-        => All<VehicleTrailer>().Select(t => t.GetComponent<FillAmount>()).Where(f => f is { remorca: true }).Select(f => f!).ToList();
+    {
+        get
+        {
+            var trailers = All<VehicleTrailer>();
+            if (!ReferenceEquals(trailers, _cargo.From))
+                _cargo = (trailers, trailers.Select(t => t.GetComponent<FillAmount>()).Where(f => f is { remorca: true }).Select(f => f!).ToList());
+            return _cargo.Tanks;
+        }
+    }
 
     /// <summary>The harvester: a fleet vehicle with its own tank.</summary>
     public VehicleController? Harvester => Fleet.FirstOrDefault(v => v.GetComponent<FillAmount>() is { remorca: false });
