@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Content.Farm.FarmPreview.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -25,6 +25,7 @@ internal static class ContentRegistry
         Furrow.Game.Content.Town.TownScene.Register();
         Furrow.Facilities.Vehicles.TrackScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
+        Furrow.Game.Content.Farm.FarmPreview.Register();
     }
 
     /// <summary>"MainMenu" when the game registered it, otherwise the sandbox; --scene picks any registered one.</summary>

@@ -39,7 +39,8 @@ internal static class CommandLine
           --no-vsync                     do not wait for the display between frames
           --smoke-test                   load every scene, save screenshots, exit 0 when all drew
           --screenshot-after SECONDS PATH  save a screenshot to PATH after SECONDS, then quit
-          --bench-frames N               draw N frames of the benchmark scene, print the median frame time
+          --bench-frames N               draw N frames of the benchmark scene (or of --scene NAME),
+                                         print the median frame time
           --help                         show this text
 
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder.

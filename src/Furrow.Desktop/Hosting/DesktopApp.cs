@@ -106,7 +106,8 @@ internal sealed class DesktopApp
         ContentRegistry.RegisterAll();
 
         string? sceneError = null;
-        string? start = _o.BenchFrames is not null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        // A bench times the sandbox bench scene unless --scene names another one.
+        string? start = _o.BenchFrames is not null && _o.Scene is null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
         if (start is null)
         {
             Console.Error.WriteLine($"furrow: {sceneError}");
@@ -157,7 +158,7 @@ internal sealed class DesktopApp
             }
             else SceneManager.LoadSceneAsync(start);
 
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
+            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, start) : null;
             var feeder = new InputFeeder();
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
