@@ -92,7 +92,7 @@ internal static class FarmFields
         }
         else
         {
-            NatureArt.Fence(m, corners.Select(c => c * 1.01f).ToArray(), LockRed, Ribbon, 0.9f);
+            NatureArt.Fence(m, corners.Select(c => c * 1.01f).ToArray(), LockRed, Ribbon, 0.9f, spacing: 6f);
         }
         m.Build(plan.Name + " edge").Place(field, "Edge", Vector3.Zero);
     }

@@ -35,7 +35,8 @@ public static class FarmPreview
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.farClipPlane = 1400f;
+        // The whole-map view needs the horizon from high up; driving, the hills are within 800 m.
+        cam.farClipPlane = tour ? 800f : 1400f;
         var fly = camGo.AddComponent<PreviewCamera>();
         fly.world = world;
         fly.tour = tour;

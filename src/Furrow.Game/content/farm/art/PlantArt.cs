@@ -45,71 +45,57 @@ internal static class PlantArt
         });
     }
 
-    /// <summary>Tufts on a 3 × 3 pattern inside the cell, jittered so neighbouring cells do not line up.</summary>
-    private static IEnumerable<Vector3> Spots(int n, int seed)
+    // Looks are rows of boxes across the cell (a cell is 5 m of a drilled field): few vertices per plant, since a
+    // full field is hundreds of plants and every vertex is processed each frame.
+
+    /// <summary>Rows along Z, <paramref name="rows"/> of them evenly across the cell.</summary>
+    private static ModelBuilder Rows(ModelBuilder m, Color c, int rows, float width, float height, float lift = 0f, float length = Cell)
     {
-        var rng = new Random(seed);
-        float step = Cell / n;
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
-                yield return new Vector3(-Cell / 2f + step * (i + 0.5f) + ((float)rng.NextDouble() - 0.5f) * step * 0.4f, 0f,
-                    -Cell / 2f + step * (j + 0.5f) + ((float)rng.NextDouble() - 0.5f) * step * 0.4f);
+        float step = Cell / rows;
+        for (int i = 0; i < rows; i++)
+            m.Box(c, new(-Cell / 2f + step * (i + 0.5f), lift + height / 2f, 0f), new(width, height, length));
+        return m;
     }
 
-    private static Model Sprouts() => FarmPalette.Current.Model("Plant sprouts", m =>
-    {
-        foreach (var p in Spots(4, 1)) m.Cone(Sprout, p, 0.45f, 0.35f, slices: 4);
-        return m;
-    });
+    private static Model Sprouts() => FarmPalette.Current.Model("Plant sprouts", m => Rows(m, Sprout, 5, 0.35f, 0.25f));
 
     private static Model Stubble() => FarmPalette.Current.Model("Plant stubble", m =>
-    {
-        m.Box(FarmPalette.Stubble, new(0f, 0.06f, 0f), new(Cell * 0.96f, 0.12f, Cell * 0.96f));
-        foreach (var p in Spots(3, 2)) m.Box(FarmPalette.Stubble, p + new Vector3(0f, 0.15f, 0f), new(0.9f, 0.3f, 0.3f));
-        return m;
-    });
+        Rows(m.Box(FarmPalette.Stubble, new(0f, 0.05f, 0f), new(Cell, 0.1f, Cell)), new Color(0.62f, 0.55f, 0.32f, 1f), 5, 0.3f, 0.25f));
 
-    /// <summary>Wheat: a dense stand; stage 1 green and knee high, stage 2 golden with ears.</summary>
+    /// <summary>Wheat: a dense stand; stage 1 green and knee high, stage 2 golden with lighter ears on top.</summary>
     private static Model Wheat(int stage) => FarmPalette.Current.Model("Wheat " + stage, m =>
     {
         bool ripe = stage == 2;
         float h = ripe ? 1.0f : 0.6f;
-        var c = ripe ? FarmPalette.Wheat : Stalk;
-        m.Box(c, new(0f, h / 2f, 0f), new(Cell * 0.98f, h, Cell * 0.98f));
-        foreach (var p in Spots(4, 3 + stage))
-            m.Ball(ripe ? new Color(0.95f, 0.82f, 0.42f, 1f) : Sprout, p + new Vector3(0f, h, 0f), new(1.1f, 0.35f, 1.1f), slices: 6, stacks: 3);
-        return m;
+        m.Box(ripe ? FarmPalette.Wheat : Stalk, new(0f, h / 2f, 0f), new(Cell, h, Cell));
+        return Rows(m, ripe ? new Color(0.96f, 0.85f, 0.48f, 1f) : Sprout, 5, 0.45f, 0.12f, h);
     });
 
-    /// <summary>Corn: tall stalks with leaves; ripe ones dry and carry cobs.</summary>
+    /// <summary>Corn: three tall rows of stalks with leaves; ripe ones dry, with a band of cobs and tassels.</summary>
     private static Model Corn(bool ripe) => FarmPalette.Current.Model(ripe ? "Corn ripe" : "Corn young", m =>
     {
         float h = ripe ? 2.6f : 1.4f;
         var leaf = ripe ? new Color(0.72f, 0.66f, 0.34f, 1f) : Sprout;
-        foreach (var p in Spots(3, 5))
-        {
-            m.Box(Stalk, p + new Vector3(0f, h / 2f, 0f), new(0.12f, h, 0.12f))
-             .Box(leaf, p + new Vector3(0f, h * 0.55f, 0f), new(1.3f, 0.05f, 0.3f), new(0f, 30f, 20f))
-             .Box(leaf, p + new Vector3(0f, h * 0.8f, 0f), new(0.3f, 0.05f, 1.2f), new(15f, -20f, 0f))
-             .Cone(leaf, p + new Vector3(0f, h, 0f), 0.3f, 0.5f, slices: 4);
-            if (ripe) m.Cylinder(FarmPalette.Corn, p + new Vector3(0.14f, h * 0.62f, 0f), 0.16f, 0.45f, new(0f, 0f, -20f), slices: 6);
-        }
+        Rows(m, Stalk, 3, 0.5f, h);
+        Rows(m, leaf, 3, 1.1f, h * 0.35f, h * 0.45f, Cell * 0.96f);
+        if (ripe) Rows(Rows(m, FarmPalette.Corn, 3, 0.7f, 0.3f, h * 0.55f, Cell * 0.9f), new Color(0.85f, 0.75f, 0.45f, 1f), 3, 0.25f, 0.35f, h);
         return m;
     });
 
-    /// <summary>Sunflowers: stalks with leaves; ripe heads face the south with golden petals.</summary>
+    /// <summary>Sunflowers: three rows of stalks; ripe rows carry a band of golden heads with dark middles facing south.</summary>
     private static Model Sunflower(bool ripe) => FarmPalette.Current.Model(ripe ? "Sunflower ripe" : "Sunflower young", m =>
     {
         float h = ripe ? 2.1f : 1.1f;
-        foreach (var p in Spots(3, 7))
+        Rows(m, Stalk, 3, 0.25f, h);
+        Rows(m, Sprout, 3, 0.9f, 0.4f, h * 0.4f, Cell * 0.96f);
+        if (ripe)
         {
-            m.Box(Stalk, p + new Vector3(0f, h / 2f, 0f), new(0.12f, h, 0.12f))
-             .Box(Sprout, p + new Vector3(0f, h * 0.5f, 0f), new(0.9f, 0.05f, 0.5f), new(0f, 40f, 10f));
-            if (ripe)
-                m.Cylinder(Petal, p + new Vector3(0f, h, -0.1f), 0.95f, 0.08f, new(-70f, 0f, 0f), slices: 10)
-                 .Cylinder(SunflowerSeed, p + new Vector3(0f, h, -0.15f), 0.55f, 0.1f, new(-70f, 0f, 0f), slices: 8);
-            else
-                m.Ball(Sprout, p + new Vector3(0f, h, 0f), new(0.35f, 0.3f, 0.35f), slices: 5, stacks: 3);
+            Rows(m, Petal, 3, 0.9f, 0.9f, h - 0.45f, Cell * 0.98f);
+            // The dark seed middles, seen from above as a band on top of the petals, broken into heads.
+            float step = Cell / 3f;
+            for (int i = 0; i < 3; i++)
+                for (int k = 0; k < 3; k++)
+                    m.Box(SunflowerSeed, new(-Cell / 2f + step * (i + 0.5f), h + 0.47f, -Cell / 3f + k * Cell / 3f), new(0.5f, 0.06f, 0.9f));
         }
         return m;
     });
