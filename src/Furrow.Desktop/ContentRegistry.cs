@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Content.Farm.FarmPreview.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Logistics.FleetScene.Name, Furrow.Game.Logistics.LogisticsScene.Name, Furrow.Game.Content.Farm.FarmPreview.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -23,7 +23,10 @@ internal static class ContentRegistry
         // Game content and the facilities' own scenes: each registers through a static method.
         Furrow.Game.Progress.ProgressContent.Register();
         Furrow.Game.Content.Town.TownScene.Register();
+        Furrow.Game.Logistics.LogisticsScene.Register();
+        Furrow.Game.UI.PopUpsScene.Register();
         Furrow.Facilities.Vehicles.TrackScene.Register();
+        Furrow.Game.Logistics.FleetScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
         Furrow.Game.Content.Farm.FarmPreview.Register();
     }

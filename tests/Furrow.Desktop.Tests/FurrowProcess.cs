@@ -50,14 +50,24 @@ internal sealed class FurrowProcess : IDisposable
             psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
+        }
+        // A test run started with SIGINT ignored (a background job of a script) hands that on to every child,
+        // and a shell such as xvfb-run cannot undo it: env puts the game's signals back to their defaults.
+        string? env = FindOnPath("env");
+        if (env is not null && !OperatingSystem.IsWindows())
+        {
+            if (withDisplay) psi.ArgumentList.Add(env); else psi.FileName = env;
+            psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
             psi.ArgumentList.Add(Executable);
         }
+        else if (withDisplay) psi.ArgumentList.Add(Executable);
         else psi.FileName = Executable;
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The flag must decide where data goes, not whatever the developer's shell had set.
         psi.Environment.Remove("FURROW_DATA_DIR");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment.Remove("FURROW_TEST_CRASH_AFTER_FRAMES");
+        psi.Environment.Remove("FURROW_TEST_STALL_ON_QUIT");
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
         var fp = new FurrowProcess(p) { _authDir = authDir };

@@ -6,26 +6,16 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// The executable in a real (virtual) window: every scene loads and draws, screenshots are real frames, and
-/// every way out of the game runs the quit hooks. Needs xvfb-run; without it the tests say so and pass,
-/// except on CI, where a missing display is a broken machine.
+/// every way out of the game runs the quit hooks. Needs xvfb-run; without it the window tests show as skipped,
+/// except on CI, where a missing display is a broken machine and they fail.
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
-    private bool DisplayAvailable()
-    {
-        if (FurrowProcess.XvfbRun is not null) return true;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("xvfb-run is missing on CI: run scripts/install-smoke-deps.sh first");
-        output.WriteLine("skipped: no xvfb-run (install it with scripts/install-smoke-deps.sh)");
-        return false;
-    }
-
-    [Fact]
+    [WindowFact]
     public void Smoke_test_loads_every_scene_and_saves_real_screenshots_of_the_window_size()
     {
-        if (!DisplayAvailable()) return;
         using var data = new TempDataDir();
         int rc = FurrowProcess.RunToEnd(true, RunTimeout, out var stdout, out var stderr,
             "--smoke-test", "--data-dir", data.Path, "--windowed", "1024x600");
@@ -47,10 +37,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("Furrow quit", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_relative_screenshot_path_is_taken_from_where_the_game_was_started()
     {
-        if (!DisplayAvailable()) return;
         using var data = new TempDataDir();
         using var cwd = new TempDataDir();
         using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path, "--screenshot-after", "0.5", "shot.png"], null, cwd.Path);
@@ -61,12 +50,13 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Equal(1280, ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue).Width);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
+    [InlineData(1)]  // SIGHUP: the terminal was closed
+    [InlineData(3)]  // SIGQUIT
     public void A_signal_quits_through_the_quit_hooks_and_exits_cleanly(int signal)
     {
-        if (!DisplayAvailable()) return;
         using var data = new TempDataDir();
         using var p = FurrowProcess.Start(true, "--scene", "Sandbox", "--data-dir", data.Path);
         Assert.True(p.WaitForOutput("furrow: running Sandbox", RunTimeout), $"never ran\n{p.Stdout}\n{p.Stderr}");
@@ -81,10 +71,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_crash_in_the_loop_is_logged_with_its_stack_and_exits_non_zero_with_one_line()
     {
-        if (!DisplayAvailable()) return;
         using var data = new TempDataDir();
         using var p = FurrowProcess.Start(true, ["--scene", "Sandbox", "--data-dir", data.Path], new() { ["FURROW_TEST_CRASH_AFTER_FRAMES"] = "20" });
         int rc = p.WaitForExit(RunTimeout);
@@ -95,12 +84,14 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
         Assert.Contains("InvalidOperationException", log);
         Assert.Contains("DesktopApp.RunWithLog", log); // the stack is in the log
+        // The quit hooks ran after all, and what they saved reached the disk.
+        Assert.Contains("Sandbox: quit hook ran", log);
+        Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_non_zero()
     {
-        if (!DisplayAvailable()) return;
         using var data = new TempDataDir();
         using var first = FurrowProcess.Start(true, "--scene", "Sandbox", "--data-dir", data.Path);
         Assert.True(first.WaitForOutput("furrow: running", RunTimeout), $"first never ran\n{first.Stdout}\n{first.Stderr}");

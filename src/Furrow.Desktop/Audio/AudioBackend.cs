@@ -35,7 +35,11 @@ internal sealed unsafe class AudioBackend : IDisposable
     {
         try
         {
+            // With no sound card, ALSA and raylib print a screenful while probing: our log says it in one line.
+            AlsaQuiet.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _started = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

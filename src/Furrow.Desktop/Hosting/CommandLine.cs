@@ -44,6 +44,7 @@ internal static class CommandLine
           --help                         show this text
 
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder.
+        Exit codes: 0 fine, 1 crash, 2 bad command line, 3 data folder unusable, 4 a save could not be written.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

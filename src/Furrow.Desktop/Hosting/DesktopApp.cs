@@ -17,9 +17,10 @@ internal sealed class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
+    public const int ExitNotSaved = 4;
 
     private readonly DesktopOptions _o;
-    private volatile bool _signalQuit;
+    private ProcessSignals? _signals;
     private string _dataDir = "";
     private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
@@ -33,6 +34,9 @@ internal sealed class DesktopApp
     /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
     public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
 
+    /// <summary>Test aid: the loop stops answering once a quit signal came, as a hung frame would.</summary>
+    public const string StallVariable = "FURROW_TEST_STALL_ON_QUIT";
+
     private static int TestCrashFrames()
         => int.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
@@ -43,7 +47,13 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        _dataDir = DataFolder.ResolveRoot(_o.DataDir);
+        var root = DataFolder.ResolveRoot(_o.DataDir);
+        if (root is null)
+        {
+            Console.Error.WriteLine("furrow: no data folder: HOME is not set to a folder. Set FURROW_DATA_DIR or pass --data-dir DIR.");
+            return ExitDataFolder;
+        }
+        _dataDir = root;
         if (!GameLock.TryAcquire(_dataDir, out var gameLock, out var reason))
         {
             Console.Error.WriteLine($"furrow: {reason}");
@@ -58,16 +68,20 @@ internal sealed class DesktopApp
         Debug.AddSink(_log);
         var console = new ConsoleLogSink();
         if (_o.Dev) Debug.AddSink(console);
+        // From here on a signal quits through the saves, and a load that hangs can still be ended.
+        using var signals = _signals = new ProcessSignals(ForceQuit);
         try
         {
             return RunWithLog();
         }
         catch (Exception e)
         {
-            // The frame loop's last line of defence: log the stack, save what can be saved, say so in one line.
+            // The frame loop's last line of defence: log the stack, run the quit hooks (the progress counters
+            // are saved there) and save what can be saved, then say so in one line.
             Debug.LogException(e);
-            FlushStoresBestEffort();
-            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.FilePath})");
+            QuitBestEffort();
+            Console.Error.WriteLine($"furrow: crashed: {LogText.Escape(e.GetType().Name + ": " + e.Message)} (details in {_log.FilePath})");
+            UnsavedFiles.Report(Console.Error);
             return ExitFailure;
         }
         finally
@@ -124,14 +138,13 @@ internal sealed class DesktopApp
         bool quitEnded = false;
         void OnQuitted() => quitEnded = true;
         Application.Quitted += OnQuitted;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
         // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
         bool scripted = _o.SmokeTest || _o.BenchFrames is not null || _o.ScreenshotAfterSeconds is not null;
         Application.UrlOpener = scripted ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
         int crashAfter = TestCrashFrames();
+        bool stallOnQuit = Environment.GetEnvironmentVariable(StallVariable) == "1";
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
@@ -160,13 +173,15 @@ internal sealed class DesktopApp
 
             var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, start) : null;
             var feeder = new InputFeeder();
+            Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
             int exit = ExitOk;
 
             while (true)
             {
-                if (_signalQuit || Raylib.WindowShouldClose()) Application.Quit();
+                if (_signals?.QuitRequested == true && stallOnQuit) Thread.Sleep(Timeout.Infinite);
+                if (_signals?.QuitRequested == true || Raylib.WindowShouldClose()) Application.Quit();
                 if (quitEnded || !Application.isPlaying) break;
 
                 window.UpdatePause();
@@ -236,6 +251,7 @@ internal sealed class DesktopApp
             }
             bench?.Report(Console.Out);
             Debug.Log("Furrow quit");
+            if (UnsavedFiles.Report(Console.Error) && exit == ExitOk) exit = ExitNotSaved;
             return exit;
         }
         finally
@@ -250,11 +266,17 @@ internal sealed class DesktopApp
         }
     }
 
-    private void OnSignal(PosixSignalContext ctx)
+    /// <summary>
+    /// The loop did not answer a quit signal: save what can be saved from this thread and end the process now.
+    /// The quit hooks are game code and run on the loop's thread only, so they are skipped here.
+    /// </summary>
+    private void ForceQuit(string why)
     {
-        // Signals arrive on another thread: the loop quits on its own thread at the top of the next frame.
-        ctx.Cancel = true;
-        _signalQuit = true;
+        Debug.LogError($"Quitting at once: {why}.");
+        FlushStoresBestEffort();
+        _log?.Flush();
+        Console.Error.WriteLine($"furrow: quitting at once: {why}; saved what could be saved.");
+        Environment.Exit(UnsavedFiles.Report(Console.Error) ? ExitNotSaved : ExitFailure);
     }
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
@@ -262,6 +284,14 @@ internal sealed class DesktopApp
         if (e.ExceptionObject is Exception ex) Debug.LogException(ex);
         FlushStoresBestEffort();
         _log?.Flush();
+    }
+
+    /// <summary>The quit a crash still owes: every quit hook (each guarded by the engine), then the store flush.</summary>
+    private static void QuitBestEffort()
+    {
+        try { Application.Quit(); }
+        catch (Exception e) { Debug.LogException(e); }
+        FlushStoresBestEffort();
     }
 
     private static void FlushStoresBestEffort()

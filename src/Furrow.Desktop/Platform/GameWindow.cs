@@ -50,6 +50,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
         if (!IsFullScreen && _windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
         Screen.fullScreen = IsFullScreen;
+        Debug.Log(IsFullScreen ? "Window: full screen" : "Window: windowed");
     }
 
     public void SetFullScreen(bool full)

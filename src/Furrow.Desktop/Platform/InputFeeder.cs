@@ -14,8 +14,13 @@ internal sealed class InputFeeder
     private const float StickDeadZone = 0.15f;
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _tappedThisFrame = new();
+    private readonly List<GlfwEventHooks.MouseEvent> _mouseEvents = new();
     private bool _enterSwallowed;
     private bool _stickAxesSet;
+    private bool _altHeldAtLastPoll;
+
+    private static readonly (MouseButton Raylib, KeyCode Key)[] s_mouseButtons =
+        [(MouseButton.Left, KeyCode.Mouse0), (MouseButton.Right, KeyCode.Mouse1), (MouseButton.Middle, KeyCode.Mouse2)];
 
     /// <summary>Set when the player asked for full screen this frame (F11 or Alt+Enter).</summary>
     public bool FullScreenToggleRequested { get; private set; }
@@ -32,12 +37,18 @@ internal sealed class InputFeeder
         _tappedThisFrame.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tappedThisFrame.Add((KeyboardKey)k);
 
-        // A quick Alt+Enter can come and go between two polls: Alt then only shows in the pressed queue.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+        // A quick Alt+Enter can come and go between two polls. The key hook sees Alt held at Enter's press exactly;
+        // without it, Alt counts when it is held now, was pressed and released since the last poll, or was held at
+        // the last poll (Alt down in one frame, Enter and Alt up in the next).
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altNow || _altHeldAtLastPoll
             || _tappedThisFrame.Contains(KeyboardKey.LeftAlt) || _tappedThisFrame.Contains(KeyboardKey.RightAlt);
+        _altHeldAtLastPoll = altNow;
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || _tappedThisFrame.Contains(KeyboardKey.Enter);
+        bool hookedAltEnter = GlfwEventHooks.TakeAltEnter();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tappedThisFrame.Contains(KeyboardKey.F11)) FullScreenToggleRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) || _tappedThisFrame.Contains(KeyboardKey.F12)) ScreenshotRequested = true;
-        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || _tappedThisFrame.Contains(KeyboardKey.Enter)))
+        if (GlfwEventHooks.Installed ? hookedAltEnter : alt && enterPressed)
         {
             FullScreenToggleRequested = true;
             _enterSwallowed = true;
@@ -59,9 +70,8 @@ internal sealed class InputFeeder
         var m = Raylib.GetMousePosition();
         s.mousePosition = new Vector2(m.X, renderHeight - m.Y);
         s.mousePresent = true;
-        s.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        s.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        s.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        GlfwEventHooks.TakeMouseEvents(_mouseEvents);
+        foreach (var (rb, key) in s_mouseButtons) ApplyButton(s, key, (int)rb, _mouseEvents, Raylib.IsMouseButtonDown(rb));
         var wheel = Raylib.GetMouseWheelMoveV();
         s.mouseScrollDelta += new Vector2(wheel.X, wheel.Y);
 
@@ -73,6 +83,23 @@ internal sealed class InputFeeder
         if (_typed.Length > 0) s.inputString += _typed.ToString();
 
         FeedGamepad(s);
+    }
+
+    /// <summary>
+    /// Plays one mouse button's events of this frame into the state in the order they came, so a press and
+    /// release inside one frame reads as a click (down and up in the same frame); with no events the button
+    /// follows the polled state.
+    /// </summary>
+    internal static void ApplyButton(InputState s, KeyCode key, int button, IReadOnlyList<GlfwEventHooks.MouseEvent> events, bool downNow)
+    {
+        bool any = false;
+        foreach (var e in events)
+        {
+            if (e.Button != button) continue;
+            s.SetKey(key, e.Pressed);
+            any = true;
+        }
+        if (!any) s.SetKey(key, downNow);
     }
 
     private void FeedGamepad(InputState s)

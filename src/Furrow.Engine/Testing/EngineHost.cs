@@ -8,7 +8,7 @@ public sealed class EngineHost : IDisposable
 {
     private bool _disposed;
 
-    public World World { get; }
+    public World World { get; private set; }
     public string DataPath { get; }
     public CaptureLogSink Log { get; } = new();
 
@@ -24,12 +24,32 @@ public sealed class EngineHost : IDisposable
         Directory.CreateDirectory(DataPath);
         Debug.isDebugBuild = developmentBuild;
         Debug.AddSink(Log);
+        World = StartWorld();
+    }
+
+    private World StartWorld()
+    {
         Application.platform = RuntimePlatform.TestHost;
         Application.ResetState();
+        StorageFaults.Clear();
         Resources.ClearCache();
         Screen.SetSize(1280, 720);
-        World = World.Reset(DataPath);
+        var world = World.Reset(DataPath);
+        World = world;
         Created?.Invoke(this);
+        return world;
+    }
+
+    /// <summary>
+    /// A restart of the game on the same data folder: the running game quits (its quit hooks save, the stores
+    /// flush), then a fresh world starts that reads only what reached the disk. <see cref="World"/> and
+    /// <see cref="Input"/> point at the new world afterwards.
+    /// </summary>
+    public void Restart(bool quitFirst = true)
+    {
+        if (quitFirst) Application.Quit();
+        try { World.stores.FlushAll(); } catch (Exception e) { Debug.LogException(e); }
+        StartWorld();
     }
 
     public InputState Input => World.input;
@@ -69,11 +89,12 @@ public sealed class EngineHost : IDisposable
 
     public void Build(Action build) => World.Batch(() => { build(); return 0; });
 
-    /// <summary>Loads a registered scene and steps until it is active.</summary>
+    /// <summary>Loads a registered scene and steps until it is active; a load that does not finish in time fails.</summary>
     public AsyncOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single, float maxSeconds = 30f)
     {
         var op = SceneManager.LoadSceneAsync(name, mode);
-        RunUntil(() => op.isDone, maxSeconds);
+        if (!RunUntil(() => op.isDone, maxSeconds))
+            throw new TimeoutException($"scene \"{name}\" did not load within {maxSeconds} s (progress {op.progress:0.00})");
         return op;
     }
 

@@ -17,6 +17,8 @@ public sealed class RoadNavigator : Behaviour
     private Vector3 _target;
     private bool _navigating;
     private float _nextReroute;
+    // The corner the player left last (or where the route started): the end of the segment being driven.
+    private Vector3 _lastCorner;
     private int _builtFrom = -1;
 
     /// <summary>Raised once when the player reaches the target; navigation stops first.</summary>
@@ -79,6 +81,7 @@ public sealed class RoadNavigator : Behaviour
         _route.Clear();
         var from = PlayerTransform?.position ?? transform.position;
         _route.AddRange(graph.Route(from, _target));
+        _lastCorner = from;
         _nextReroute = Time.unscaledTime + 1f;
     }
 
@@ -105,9 +108,14 @@ public sealed class RoadNavigator : Behaviour
     {
         if (_route.Count < 2) return;
         _route[0] = p;
-        // A point counts as passed when the player reached it, or is already along the segment after it.
+        // A corner counts as passed when the player reached it, or is along the segment after it and nearer to that
+        // segment than to the one that led to the corner. The second test holds however far beside the road the
+        // player drives (up to the re-route distance), so the line never points back to a corner left behind.
         while (_route.Count > 2 && (Vector3.Distance(p.Flat(), _route[1].Flat()) < arrivalDistance * 0.5f || AlongNext(p)))
+        {
+            _lastCorner = _route[1];
             _route.RemoveAt(1);
+        }
     }
 
     private bool AlongNext(Vector3 p)
@@ -117,7 +125,10 @@ public sealed class RoadNavigator : Behaviour
         float len2 = ab.LengthSquared();
         if (len2 < 1e-9f) return true;
         float t = Vector3.Dot(q - a, ab) / len2;
-        return t > 0f && t < 1f && SegmentDistance(q, a, b) <= arrivalDistance * 0.5f;
+        if (t <= 0f || t >= 1f) return false;
+        float toNext = SegmentDistance(q, a, b);
+        return toNext <= arrivalDistance * 0.5f
+            || (toNext <= rerouteDistance && toNext < SegmentDistance(q, _lastCorner.Flat(), a));
     }
 
     /// <summary>How far the player is from the road part of the route (the first segment starts at the player itself).</summary>

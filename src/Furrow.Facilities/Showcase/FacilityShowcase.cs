@@ -58,7 +58,8 @@ public static class FacilityShowcase
         map.SetPlayer(car.transform);
 
         var targets = new[] { new Vector3(100, 0, 100), new Vector3(0, 0, 100), new Vector3(100, 0, -100) };
-        var markerColors = new[] { new Color(1f, 0.85f, 0.2f), new Color(0.3f, 0.8f, 1f), new Color(0.9f, 0.3f, 0.9f) };
+        // The player's own dot on the map is yellow: destinations take colours well apart from it.
+        var markerColors = new[] { new Color(1f, 0.45f, 0.1f), new Color(0.3f, 0.8f, 1f), new Color(0.9f, 0.3f, 0.9f) };
         for (int i = 0; i < targets.Length; i++)
         {
             var m = new GameObject("Marker " + i).AddComponent<MapMarker>();
@@ -73,6 +74,9 @@ public static class FacilityShowcase
         MinimapView.Create(canvas, map, nav);
         var status = UIFactory.CreateText(canvas, "Status", "WASD drive · M map · pick a destination", new Vector2(20, -20), new Vector2(700, 40), 22,
             TextAnchor.MiddleLeft, Color.white, AnchorPreset.TopLeft);
+        var readout = status.gameObject.AddComponent<RouteReadout>();
+        readout.navigator = nav;
+        readout.label = status;
         nav.Arrived += () => status.text = "Arrived";
         float y = 120;
         for (int i = 0; i < targets.Length; i++)
@@ -82,7 +86,7 @@ public static class FacilityShowcase
             UIFactory.CreateButton(canvas, "Go " + n, "Route to " + n, new Vector2(20, y), new Vector2(180, 44), () =>
             {
                 nav.SetTarget(t);
-                status.text = $"Routing to {n}: {nav.RemainingDistance:0} m";
+                readout.Follow(n);
             }, AnchorPreset.BottomLeft);
             y += 54;
         }
@@ -115,6 +119,31 @@ public static class FacilityShowcase
         piece.transform.position = centre;
         piece.transform.eulerAngles = new Vector3(0, yaw, 0);
         piece.AddComponent<RoadPiece>().MakeStraight(length);
+    }
+}
+
+/// <summary>"Routing to N: D m", kept up to date as the player drives; the text changes only with the whole metre.</summary>
+public sealed class RouteReadout : Behaviour
+{
+    public RoadNavigator? navigator;
+    public Text? label;
+    private int _destination;
+    private int _shown = -1;
+
+    public void Follow(int destination)
+    {
+        _destination = destination;
+        _shown = -1;
+        Update();
+    }
+
+    private void Update()
+    {
+        if (navigator is null || label is null || _destination == 0 || !navigator.IsNavigating) return;
+        int metres = (int)MathF.Round(navigator.RemainingDistance);
+        if (metres == _shown) return;
+        _shown = metres;
+        label.text = $"Routing to {_destination}: {metres} m";
     }
 }
 

@@ -25,6 +25,9 @@ public class InputManager : Behaviour
         CheckArrowInput();
     }
 
+    /// <summary>The cell under the pointer, or null when the pointer is off the ground.</summary>
+    public Vector3Int? CellUnderPointer() => RaycastGround();
+
     private Vector3Int? RaycastGround()
     {
         if (!mainCamera.IsAlive()) return null;

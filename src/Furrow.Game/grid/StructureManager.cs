@@ -13,6 +13,9 @@ public class StructureManager : Behaviour
     /// <summary>Hears every refusal with the line that was logged (the town shows it on screen).</summary>
     public Action<string>? onPlacementRefused;
 
+    /// <summary>Hears every placement: the cell, its type and the index of the template chosen (the town saves them).</summary>
+    public Action<Vector3Int, CellType, int>? onPlaced;
+
     /// <summary>A number in the closed range [min, max]; tests pin it.</summary>
     internal Func<float, float, float> randomRange = ClosedRandom.Range;
 
@@ -33,15 +36,33 @@ public class StructureManager : Behaviour
         int index = GetRandomWeightedIndex(weights);
         placementManager.PlaceObjectOnTheMap(position, templates[index].modelTemplate, type);
         if (AudioPlayer.instance.IsAlive()) AudioPlayer.instance.PlayPlacementSound();
+        onPlaced?.Invoke(position, type, index);
+    }
+
+    /// <summary>Puts back a saved house or special with the template it had; false when the cell or index no longer fits.</summary>
+    public bool Restore(Vector3Int position, CellType type, int index)
+    {
+        var templates = type == CellType.SpecialStructure ? specialTemplates : type == CellType.Structure ? houseTemplates : null;
+        if (templates is null || index < 0 || index >= templates.Length || !placementManager.IsAlive()) return false;
+        if (!placementManager.CheckIfPositionInBound(position) || !placementManager.CheckIfPositionIsFree(position)) return false;
+        placementManager.PlaceObjectOnTheMap(position, templates[index].modelTemplate, type);
+        return true;
     }
 
     internal bool CheckPositionBeforePlacement(Vector3Int position)
     {
-        if (!placementManager.IsAlive()) return false;
-        if (!placementManager.CheckIfPositionInBound(position)) return Refuse("This position is out of bounds");
-        if (!placementManager.CheckIfPositionIsFree(position)) return Refuse("This position is not EMPTY");
-        if (placementManager.GetNeighboursOfTypeFor(position, CellType.Road).Count <= 0) return Refuse("Must be placed near a road");
-        return true;
+        string? why = WhyNotPlaceable(position);
+        return why is null || Refuse(why);
+    }
+
+    /// <summary>Why a house or special cannot go here, or null when it can (nothing is logged).</summary>
+    public string? WhyNotPlaceable(Vector3Int position)
+    {
+        if (!placementManager.IsAlive()) return "No placement area";
+        if (!placementManager.CheckIfPositionInBound(position)) return "This position is out of bounds";
+        if (!placementManager.CheckIfPositionIsFree(position)) return "This position is not EMPTY";
+        if (placementManager.GetNeighboursOfTypeFor(position, CellType.Road).Count <= 0) return "Must be placed near a road";
+        return null;
     }
 
     private bool Refuse(string reason)

@@ -2,7 +2,9 @@ using Furrow.Engine;
 
 /// <summary>
 /// A component that exists once: <see cref="Instance"/> finds or creates it, and a second copy destroys
-/// its own object at creation. With <c>dontDestroy</c> the instance lives for the whole run.
+/// its own object at creation. The copy also switches itself off there, so it gets neither OnEnable nor its
+/// first frame (it would set its service up a second time) in the frame that is left before the destruction.
+/// With <c>dontDestroy</c> the instance lives for the whole run.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
@@ -42,6 +44,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         if (_instance.IsAlive() && !ReferenceEquals(_instance, this))
         {
+            enabled = false;
             Destroy(gameObject);
             return;
         }

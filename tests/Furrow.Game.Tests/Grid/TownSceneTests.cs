@@ -189,6 +189,85 @@ public class TownSceneTests
         Assert.True(area.CheckIfPositionIsOfType(special, CellType.SpecialStructure));
     }
 
+    [Fact]
+    public void What_was_built_comes_back_after_a_restart_and_a_damaged_entry_is_left_out()
+    {
+        using var host = Open(out var area);
+        Drag(host, At(20, 12), At(24, 12));
+        Assert.True(host.Click(host.FindButton("House")!));
+        var p = ScreenPointOf(At(22, 13));
+        host.ClickAt(p.X, p.Y);
+        Assert.True(area.CheckIfPositionIsOfType(At(22, 13), CellType.Structure));
+        string house = Model(area.structureDictionary[At(22, 13)].transform);
+        host.Step();
+
+        host.Restart();
+        host.LoadScene(TownScene.Name);
+        host.Steps(3);
+        area = EngineObject.FindObjectOfType<PlacementManager>()!;
+        Assert.True(area.CheckIfPositionIsOfType(At(24, 12), CellType.Road));
+        Assert.True(area.CheckIfPositionIsOfType(At(5, 10), CellType.Road)); // the starting road was saved too
+        Assert.Equal(house, Model(area.structureDictionary[At(22, 13)].transform));
+        Assert.Equal("Road dead end", Model(area.structureDictionary[At(24, 12)].transform));
+
+        // A saved cell outside the town (a hand-edited or older file) is skipped with one warning.
+        var cells = Furrow.SaveFiles.SaveFile.Load("TownCells", new List<int>(), "Town.es3");
+        cells.AddRange([99, 99, 1, 0]);
+        Furrow.SaveFiles.SaveFile.Save("TownCells", cells, "Town.es3");
+        host.Step();
+        host.Restart();
+        host.LoadScene(TownScene.Name);
+        host.Steps(3);
+        area = EngineObject.FindObjectOfType<PlacementManager>()!;
+        Assert.True(area.CheckIfPositionIsOfType(At(22, 13), CellType.Structure));
+        Assert.Equal(1, host.Log.Count("Town save: 1 saved cell(s) did not fit the town and were left out"));
+    }
+
+    [Fact]
+    public void The_cell_under_the_pointer_shows_green_where_the_tool_may_build_and_red_where_not()
+    {
+        using var host = Open(out _);
+        var cursor = EngineObject.FindObjectOfType<TownCursor>()!;
+        void Point(Vector3Int cell)
+        {
+            var p = ScreenPointOf(cell);
+            host.MoveMouse(p.X, p.Y);
+            host.Step();
+        }
+        Point(At(30, 25));
+        Assert.True(cursor.ShowsBuildable); // a road may start on free ground
+        host.TapKey(KeyCode.Alpha2);      // House
+        Point(At(30, 25));
+        Assert.False(cursor.ShowsBuildable); // no road beside it
+        Point(At(12, 11));
+        Assert.True(cursor.ShowsBuildable);
+        Point(At(12, 10));
+        Assert.False(cursor.ShowsBuildable); // the road itself
+        Assert.Equal(new Vector3(12f, 0f, 10f), cursor.transform.position);
+    }
+
+    [Fact]
+    public void Panning_stops_at_the_edge_of_the_town_and_home_recentres()
+    {
+        using var host = Open(out _);
+        var cam = EngineObject.FindObjectOfType<CameraMovement>()!;
+        host.Input.SetKey(KeyCode.RightArrow, true);
+        host.Input.SetKey(KeyCode.UpArrow, true);
+        host.RunFor(30f);
+        host.Input.SetKey(KeyCode.RightArrow, false);
+        host.Input.SetKey(KeyCode.UpArrow, false);
+        host.RunFor(1f); // the arrows ease out
+        var f = cam.GroundFocus()!.Value;
+        Assert.InRange(f.X, -1.01f, 50.01f);
+        Assert.InRange(f.Z, -1.01f, 50.01f);
+        Assert.True(f.X > 40f || f.Z > 40f, $"panned to {f}");
+
+        host.TapKey(KeyCode.Home);
+        f = cam.GroundFocus()!.Value;
+        Assert.Equal(24.5f, f.X, 0.01f);
+        Assert.Equal(24.5f, f.Z, 0.01f);
+    }
+
     /// <summary>
     /// Every neighbour combination: the chosen piece, turned by its yaw, opens exactly towards the road
     /// neighbours (slots left, up, right, down). A lone cell gets a straight piece.

@@ -91,6 +91,13 @@ public sealed class FacilityShowcaseTests : IDisposable
         Assert.True(nav.Graph.NodeCount > 4);
         _host.Click(_host.FindButton("Route to 1")!);
         Assert.True(nav.IsNavigating);
-        Assert.Contains(_host.ShownTexts(), t => t.StartsWith("Routing to 1"));
+        string first = _host.ShownTexts().Single(t => t.StartsWith("Routing to 1: "));
+
+        // Driving towards the destination counts the distance down.
+        _host.HoldKey(KeyCode.W, 2f);
+        string later = _host.ShownTexts().Single(t => t.StartsWith("Routing to 1: "));
+        Assert.True(Metres(later) < Metres(first) - 10, $"{first} -> {later}");
     }
+
+    private static int Metres(string text) => int.Parse(text["Routing to 1: ".Length..^2], System.Globalization.CultureInfo.InvariantCulture);
 }

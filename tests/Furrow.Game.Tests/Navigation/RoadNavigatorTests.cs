@@ -193,3 +193,46 @@ public sealed class RoadNavigatorTests : IDisposable
         Assert.Null(PlayerMarker.Current);
     }
 }
+
+public sealed class RouteTrimTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    // An L of roads: north along x = 0 to the corner (0, 100), then east. The driver keeps `offset` metres beside
+    // the east road after the corner: the corner must drop off the route, so the line never points back to it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(4f)]
+    [InlineData(10f)]
+    [InlineData(19f)]
+    public void A_corner_passed_beside_the_road_drops_off_the_route(float offset)
+    {
+        foreach (var (at, yaw) in new[] { (new Vector3(0, 0, 50), 0f), (new Vector3(60, 0, 100), 90f) })
+        {
+            var go = new GameObject("road");
+            go.transform.position = at;
+            go.transform.eulerAngles = new Vector3(0, yaw, 0);
+            go.AddComponent<RoadPiece>().MakeStraight(yaw == 0f ? 100f : 120f);
+        }
+        var nav = new GameObject("nav").AddComponent<RoadNavigator>();
+        var car = new GameObject("car");
+        car.AddComponent<PlayerMarker>();
+        car.transform.position = new Vector3(0, 0, 10);
+        nav.SetTarget(new Vector3(115, 0, 100));
+        _host.Step();
+        Assert.Contains(new Vector3(0, 0, 100), nav.Route);
+
+        // Before the corner (beside the north road) it stays.
+        car.transform.position = new Vector3(offset * 0.5f, 0, 85);
+        _host.Step();
+        Assert.Contains(new Vector3(0, 0, 100), nav.Route);
+
+        car.transform.position = new Vector3(30, 0, 100 - offset);
+        _host.Step();
+        Assert.DoesNotContain(new Vector3(0, 0, 100), nav.Route);
+        Assert.True(nav.IsNavigating);
+        Assert.Equal(MathF.Sqrt(85f * 85f + offset * offset), nav.RemainingDistance, 0.5f); // straight on to the target
+    }
+}

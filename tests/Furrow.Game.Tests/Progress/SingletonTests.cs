@@ -7,6 +7,15 @@ public sealed class SingletonTests : IDisposable
 {
     public sealed class AdGlueProbe : Singleton<AdGlueProbe> { }
 
+    /// <summary>Counts its callbacks, as a service set up in them would.</summary>
+    public sealed class CountingProbe : Singleton<CountingProbe>
+    {
+        public int enables, starts, updates;
+        private void OnEnable() => enables++;
+        private void Start() => starts++;
+        private void Update() => updates++;
+    }
+
     private readonly EngineHost _host = new();
 
     public SingletonTests()
@@ -43,6 +52,22 @@ public sealed class SingletonTests : IDisposable
         Assert.False(second.IsAlive());
         Assert.True(first.IsAlive());
         Assert.Same(first, AdGlueProbe.Instance);
+    }
+
+    [Fact]
+    public void A_second_copy_that_destroys_itself_runs_no_callback_of_its_own()
+    {
+        var first = CountingProbe.Instance;
+        _host.Step();
+        var copies = new[]
+        {
+            new GameObject("added").AddComponent<CountingProbe>(),
+            _host.Build(() => new GameObject("built").AddComponent<CountingProbe>()),
+        };
+        _host.Steps(2);
+        Assert.All(copies, c => Assert.Equal((0, 0, 0), (c.enables, c.starts, c.updates)));
+        Assert.All(copies, c => Assert.False(c.gameObject.IsAlive()));
+        Assert.Equal((1, 1), (first.enables, first.starts));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class TownController : Behaviour
     public Text? messageText;
     public Text? toolText;
     public Button? roadButton, houseButton, specialButton;
+    public CameraMovement? cameraMovement;
 
     /// <summary>Road cells laid when the town opens, so houses have somewhere to go.</summary>
     public List<Vector3Int> startingRoad = new();
@@ -32,6 +33,7 @@ public sealed class TownController : Behaviour
     private Vector3Int? _dragEnd;
     private readonly List<Vector3Int> _previewed = new();
     private float _messageUntil;
+    private readonly TownSave _save = new();
 
     private static readonly Color ActiveTint = new(0.6320754f, 0.6320754f, 0.6320754f, 1f);
 
@@ -43,15 +45,56 @@ public sealed class TownController : Behaviour
             inputManager.OnMouseHold += HandleHold;
             inputManager.OnMouseUp += HandleRelease;
         }
-        if (structureManager.IsAlive()) structureManager.onPlacementRefused += ShowMessage;
+        if (structureManager.IsAlive())
+        {
+            structureManager.onPlacementRefused += ShowMessage;
+            structureManager.onPlaced += RecordPlaced;
+        }
         SelectTool(tool);
-        // The area makes its grid in its own Start; lay the first road a frame later.
+        // The area makes its grid in its own Start; lay the town a frame later.
         yield return null;
         if (!placementManager.IsAlive()) yield break;
-        foreach (var p in startingRoad)
-            if (placementManager.CheckIfPositionInBound(p) && placementManager.CheckIfPositionIsFree(p))
-                placementManager.PlaceObjectOnTheMap(p, TownModels.RoadStraight, CellType.Road);
-        FixRoadsAround(startingRoad);
+        if (_save.Exists) RestoreSaved();
+        else
+        {
+            LayRoads(startingRoad);
+            foreach (var p in startingRoad) _save.Record(p, CellType.Road);
+        }
+    }
+
+    /// <summary>The town as it was left: roads first (refitted), then the houses and specials with their templates.</summary>
+    private void RestoreSaved()
+    {
+        var pm = placementManager!;
+        _save.Load(pm.width, pm.height);
+        LayRoads(_save.Cells.Where(static c => c.Value.Type == CellType.Road).Select(static c => c.Key).ToList());
+        if (!structureManager.IsAlive()) return;
+        foreach (var (cell, (type, template)) in _save.Cells)
+            if (type != CellType.Road && !structureManager.Restore(cell, type, template))
+                Debug.LogWarning($"Town save: the {type} at {cell} could not be put back");
+    }
+
+    private void LayRoads(List<Vector3Int> cells)
+    {
+        var pm = placementManager!;
+        foreach (var p in cells)
+            if (pm.CheckIfPositionInBound(p) && pm.CheckIfPositionIsFree(p))
+                pm.PlaceObjectOnTheMap(p, TownModels.RoadStraight, CellType.Road);
+        FixRoadsAround(cells);
+    }
+
+    private void RecordPlaced(Vector3Int cell, CellType type, int template)
+    {
+        _save.Record(cell, type, template);
+        _save.Save();
+    }
+
+    /// <summary>Whether the current tool may build on this cell (the pointer's highlight shows it).</summary>
+    public bool CanBuildAt(Vector3Int cell)
+    {
+        if (!placementManager.IsAlive() || !placementManager.CheckIfPositionInBound(cell)) return false;
+        if (tool == Tool.Road) return placementManager.CheckIfPositionIsFree(cell) || placementManager.CheckIfPositionIsOfType(cell, CellType.Road);
+        return structureManager.IsAlive() && structureManager.WhyNotPlaceable(cell) is null;
     }
 
     private void OnDestroy()
@@ -62,7 +105,11 @@ public sealed class TownController : Behaviour
             inputManager.OnMouseHold -= HandleHold;
             inputManager.OnMouseUp -= HandleRelease;
         }
-        if (structureManager.IsAlive()) structureManager.onPlacementRefused -= ShowMessage;
+        if (structureManager.IsAlive())
+        {
+            structureManager.onPlacementRefused -= ShowMessage;
+            structureManager.onPlaced -= RecordPlaced;
+        }
     }
 
     public void SelectTool(Tool t)
@@ -83,6 +130,7 @@ public sealed class TownController : Behaviour
     private void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape) && _dragging) CancelRoad();
+        if (Input.GetKeyDown(KeyCode.Home) && cameraMovement.IsAlive()) cameraMovement.Recentre();
         // Let go over the toolbar: the input raises no release there, so the drag ends without building.
         if (_dragging && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) CancelRoad();
         if (messageText.IsAlive() && messageText.text.Length > 0 && Time.unscaledTime >= _messageUntil) messageText.text = "";
@@ -179,6 +227,8 @@ public sealed class TownController : Behaviour
         int placed = _previewed.Count;
         placementManager.AddtemporaryStructuresToStructureDictionary();
         FixRoadsAround(_previewed);
+        foreach (var p in _previewed) _save.Record(p, CellType.Road);
+        if (placed > 0) _save.Save();
         _previewed.Clear();
         if (placed > 0 && AudioPlayer.instance.IsAlive()) AudioPlayer.instance.PlayPlacementSound();
     }

@@ -6,7 +6,8 @@ namespace Furrow.Game.Content.Town;
 
 /// <summary>
 /// "Town": a 50 × 50 placement area on open ground with trees and rocks, a road to start from, and a toolbar
-/// for roads, houses and special structures. Arrows pan the camera.
+/// for roads, houses and special structures. Arrows pan the camera within the town, Home recentres it; the
+/// cell under the pointer is outlined green or red; what is built is saved ("Town.es3") and comes back.
 /// </summary>
 public static class TownScene
 {
@@ -46,6 +47,10 @@ public static class TownScene
         cameraObject.transform.rotation = Mathf.Euler(52f, 30f, 0f);
         var cameraMovement = cameraObject.AddComponent<CameraMovement>();
         cameraMovement.cameraMovementSpeed = 8f;
+        // The view's centre stays over the town (a cell's margin past each edge).
+        cameraMovement.limitToArea = true;
+        cameraMovement.areaMin = new Vector2(-1f, -1f);
+        cameraMovement.areaMax = new Vector2(Width, Height);
         yield return 0.1f;
 
         // Ground: one box whose top is y = 0 and whose cells are centred on whole numbers.
@@ -102,6 +107,10 @@ public static class TownScene
         controller.structureManager = structures;
         controller.inputManager = input;
         controller.startingRoad = startingRoad;
+        controller.cameraMovement = cameraMovement;
+        var cursor = new GameObject("Cell cursor").AddComponent<TownCursor>();
+        cursor.controller = controller;
+        cursor.inputManager = input;
         BuildHud(controller);
         yield return 1f;
     }
@@ -122,7 +131,7 @@ public static class TownScene
 
         controller.toolText = UIFactory.CreateText(canvas, "Tool", "Tool: Road", new Vector2(20f, -20f), new Vector2(400f, 36f), 26,
             TextAnchor.MiddleLeft, Color.white, AnchorPreset.TopLeft);
-        UIFactory.CreateText(canvas, "Help", "Road: drag to lay, release to build, Esc to drop.  House / Special: click next to a road.  Arrows: pan.",
+        UIFactory.CreateText(canvas, "Help", "Road: drag to lay, release to build, Esc to drop.  House / Special: click next to a road.  Arrows: pan, Home: recentre.",
             new Vector2(20f, -56f), new Vector2(1200f, 28f), 18, TextAnchor.MiddleLeft, Color.white, AnchorPreset.TopLeft);
         controller.messageText = UIFactory.CreateText(canvas, "Message", "", new Vector2(0f, 110f), new Vector2(900f, 40f), 28,
             TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f), AnchorPreset.Bottom);
