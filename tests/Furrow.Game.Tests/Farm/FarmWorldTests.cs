@@ -92,6 +92,19 @@ public sealed class FarmWorldTests : IDisposable
         Assert.NotNull(_world.Vehicle("Truck")!.AttachedTrailer);
     }
 
+    [Fact]
+    public void A_trailers_wheels_turn_by_the_ground_it_covers()
+    {
+        var trailer = _world.Trailers[1].Trailer.transform;
+        var wheel = trailer.Find("WheelFL")!;
+        var before = wheel.localRotation;
+        // 1.1 m wheels: 0.55 m radius, so 0.55 × π/2 m forward is a quarter turn about the axle.
+        trailer.position += trailer.forward * (0.55f * MathF.PI / 2f);
+        _host.Step();
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, wheel.localRotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(90f, turned, 1f);
+    }
+
     public static TheoryData<string> Destinations() => new(FarmLayout.Destinations().Select(d => d.Name));
 
     [Theory]

@@ -31,7 +31,8 @@ internal static class FarmMaps
         var grass = new Material(Shader.Find("Standard")) { name = "Farm terrain", mainTexture = GroundArt.Grass(), color = Color.white };
         grass.mainTextureScale = size / 12f;
         var ground = new GameObject("Terrain");
-        ground.transform.position = new Vector3(centre.X, 0f, centre.Y);
+        // A little below the yard, roads and fields, so far away they do not flicker through it.
+        ground.transform.position = new Vector3(centre.X, -0.08f, centre.Y);
         ground.transform.localScale = new Vector3(size.X / 10f, 1f, size.Y / 10f);
         ground.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(PrimitiveType.Plane);
         ground.AddComponent<MeshRenderer>().sharedMaterial = grass;
@@ -83,21 +84,25 @@ internal static class FarmMaps
     public static IEnumerable<float> BuildScenery()
     {
         var root = new GameObject("Scenery");
-        Farmyard(root.transform);
+        // Nothing here moves: every look is baked into one mesh per material for the whole map (a draw call
+        // costs more than the vertices of what it draws), and the objects left are the colliders.
+        var batch = new StaticBatch(10000f);
+        Farmyard(root.transform, batch);
         yield return 0.2f;
-        Sites(root.transform);
+        Sites(root.transform, batch);
         yield return 0.4f;
-        Signs(root.transform);
+        Signs(root.transform, batch);
         yield return 0.5f;
-        Nature(root.transform);
+        Nature(root.transform, batch);
         yield return 0.8f;
         NatureArt.Horizon(root.transform, 520f, 3);
+        batch.Bake(root.transform, "Scenery");
         yield return 1f;
     }
 
-    private static GameObject Solid(Model model, Transform parent, Vector3 at, float yaw)
+    private static GameObject Solid(StaticBatch batch, Model model, Transform parent, Vector3 at, float yaw)
     {
-        var go = model.Place(parent, model.Name, at, yaw);
+        var go = batch.Place(model, parent, model.Name, at, yaw);
         model.Solid(go);
         return go;
     }
@@ -111,43 +116,43 @@ internal static class FarmMaps
         return go;
     }
 
-    private static void Farmyard(Transform root)
+    private static void Farmyard(Transform root, StaticBatch batch)
     {
         var c = FarmLayout.FarmyardCentre;
-        Solid(BuildingArt.Barn(), root, c + new Vector3(-28f, 0f, -28f), 180f);
+        Solid(batch, BuildingArt.Barn(), root, c + new Vector3(-28f, 0f, -28f), 180f);
         // The shed is open at the front: only its back wall stops a vehicle.
-        Wall(BuildingArt.MachineShed().Place(root, "Machine shed", c + new Vector3(2f, 0f, -29f), 180f), new(0f, 2.8f, 6f), new(30f, 5.6f, 0.4f));
-        Solid(BuildingArt.Farmhouse(), root, c + new Vector3(32f, 0f, -26f), 180f);
-        Solid(BuildingArt.Silo(), root, c + new Vector3(58f, 0f, -22f), 0f);
-        Solid(BuildingArt.Silo(), root, c + new Vector3(58f, 0f, -10f), 0f);
+        Wall(batch.Place(BuildingArt.MachineShed(), root, "Machine shed", c + new Vector3(2f, 0f, -29f), 180f), new(0f, 2.8f, 6f), new(30f, 5.6f, 0.4f));
+        Solid(batch, BuildingArt.Farmhouse(), root, c + new Vector3(32f, 0f, -26f), 180f);
+        Solid(batch, BuildingArt.Silo(), root, c + new Vector3(58f, 0f, -22f), 0f);
+        Solid(batch, BuildingArt.Silo(), root, c + new Vector3(58f, 0f, -10f), 0f);
 
         // The yard fence, open at the gate on the road side.
         float hw = FarmLayout.FarmyardSize.X / 2f, hd = FarmLayout.FarmyardSize.Y / 2f;
         var m = new ModelBuilder();
         NatureArt.Fence(m, [c + new Vector3(-8f, 0f, hd), c + new Vector3(-hw, 0f, hd), c + new Vector3(-hw, 0f, -hd), c + new Vector3(hw, 0f, -hd),
             c + new Vector3(hw, 0f, hd), c + new Vector3(8f, 0f, hd)], FarmPalette.Fence, FarmPalette.Fence);
-        m.Build("Farmyard fence").Place(root, "Farmyard fence", Vector3.Zero);
+        batch.Place(m.Build("Farmyard fence"), root, "Farmyard fence", Vector3.Zero);
     }
 
-    private static void Sites(Transform root)
+    private static void Sites(Transform root, StaticBatch batch)
     {
         // The sell point's weighbridge is driven onto; the elevators and the office behind it are solid.
-        var sell = BuildingArt.SellPoint().Place(root, "Sell point", FarmLayout.SellPoint.Position, FarmLayout.SellPoint.Yaw);
+        var sell = batch.Place(BuildingArt.SellPoint(), root, "Sell point", FarmLayout.SellPoint.Position, FarmLayout.SellPoint.Yaw);
         Wall(sell, new(1.5f, 12f, 9f), new(20f, 24f, 6f));
         Wall(sell, new(-8.5f, 3f, -2f), new(4f, 6f, 6f));
         // Vehicles drive in under the fuel station's canopy, so it stands in no one's way.
-        BuildingArt.FuelStation().Place(root, "Fuel station", FarmLayout.FuelStation.Position, FarmLayout.FuelStation.Yaw);
-        Wall(BuildingArt.Shop().Place(root, "Shop", FarmLayout.Shop.Position, FarmLayout.Shop.Yaw), new(0f, 3f, 0f), new(18f, 6f, 12f));
+        batch.Place(BuildingArt.FuelStation(), root, "Fuel station", FarmLayout.FuelStation.Position, FarmLayout.FuelStation.Yaw);
+        Wall(batch.Place(BuildingArt.Shop(), root, "Shop", FarmLayout.Shop.Position, FarmLayout.Shop.Yaw), new(0f, 3f, 0f), new(18f, 6f, 12f));
         // The logs stop a trailer; the loading bay in front of them is open.
-        Wall(BuildingArt.WoodPile().Place(root, "Wood pile", FarmLayout.WoodPoint.Position, FarmLayout.WoodPoint.Yaw), new(0f, 1.3f, 0f), new(4.6f, 2.6f, 6.2f));
+        Wall(batch.Place(BuildingArt.WoodPile(), root, "Wood pile", FarmLayout.WoodPoint.Position, FarmLayout.WoodPoint.Yaw), new(0f, 1.3f, 0f), new(4.6f, 2.6f, 6.2f));
     }
 
-    private static void Signs(Transform root)
+    private static void Signs(Transform root, StaticBatch batch)
     {
         var ink = new Color(0.1f, 0.1f, 0.1f, 1f);
         // Signs stand south of the road, read by drivers on it (they face north).
         void At(Vector3 p, string[] text, Color inkColor, Color back) =>
-            SignArt.Sign(root, "Sign " + text[0], p + new Vector3(6f, 0f, -6f), 180f, text, inkColor, back);
+            SignArt.Sign(batch, root, "Sign " + text[0], p + new Vector3(6f, 0f, -6f), 180f, text, inkColor, back);
         At(new Vector3(0f, 0f, -30f), ["FURROW FARM"], Color.white, new Color(0.55f, 0.13f, 0.1f, 1f));
         At(new Vector3(FarmLayout.SellPoint.Position.X, 0f, -30f), ["SELL POINT", "GRAIN $"], ink, FarmPalette.SellGold);
         At(new Vector3(FarmLayout.WoodPoint.Position.X, 0f, -30f), ["WOOD", "LOADING"], Color.white, new Color(0.4f, 0.26f, 0.14f, 1f));
@@ -157,13 +162,13 @@ internal static class FarmMaps
         {
             // Field signs stand at the field's road-side edge, facing the road to the south.
             var edge = new Vector3(f.Gate.X, 0f, f.Centre.Z - f.Size.Y / 2f - 2f);
-            if (f.Unlocked) SignArt.Sign(root, "Sign " + f.Name, edge, 0f, [f.Label], Color.white, new Color(0.2f, 0.42f, 0.18f, 1f));
-            else SignArt.Sign(root, "Sign " + f.Name, edge, 0f, [f.Label, "LOCKED"], Color.white, FarmPalette.LockRed);
+            if (f.Unlocked) SignArt.Sign(batch, root, "Sign " + f.Name, edge, 0f, [f.Label], Color.white, new Color(0.2f, 0.42f, 0.18f, 1f));
+            else SignArt.Sign(batch, root, "Sign " + f.Name, edge, 0f, [f.Label, "LOCKED"], Color.white, FarmPalette.LockRed);
         }
     }
 
     /// <summary>Belts of trees round the edge, some hedgerow trees between the fields, bushes and rocks; never on a road, field or site.</summary>
-    private static void Nature(Transform root)
+    private static void Nature(Transform root, StaticBatch batch)
     {
         var rng = new Random(1907);
         var oak = NatureArt.Oak();
@@ -172,8 +177,7 @@ internal static class FarmMaps
         var rock = NatureArt.Rock();
         var parent = new GameObject("Nature").transform;
         parent.SetParent(root, false);
-        // Trees, bushes and rocks never move: baked by squares of the map, with a trunk collider of their own.
-        var batch = new StaticBatch(120f);
+        // Trees keep a trunk collider of their own; their looks go into the scenery's bake.
         int trees = 0;
         for (int i = 0; i < 2600 && trees < 420; i++)
         {
@@ -204,7 +208,6 @@ internal static class FarmMaps
             var p = new Vector3(Mathf.Lerp(-290f, 290f, (float)rng.NextDouble()), 0f, Mathf.Lerp(-190f, 250f, (float)rng.NextDouble()));
             if (Free(p, 3f)) batch.Add(rock, p, (float)rng.NextDouble() * 360f, 0.6f + (float)rng.NextDouble());
         }
-        batch.Bake(parent, "Nature");
     }
 
     /// <summary>True where nothing of the farm stands within <paramref name="margin"/> metres.</summary>

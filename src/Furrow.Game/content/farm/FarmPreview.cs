@@ -80,7 +80,7 @@ public sealed class PreviewCamera : Behaviour
         ("fleet", new(-10f, 9f, -42f), 180f, 18f),
         ("sell point", new(200f, 22f, -10f), 180f, 28f),
         ("wood point", new(-200f, 16f, -20f), 180f, 25f),
-        ("shop and fuel", new(0f, 40f, -5f), 180f, 30f),
+        ("shop and fuel", new(0f, 95f, 30f), 180f, 45f),
         ("locked field", new(-160f, 30f, -45f), 0f, 30f),
         ("harvester", new(18f, 6f, -48f), 215f, 12f),
         ("whole map", new(0f, 420f, -300f), 0f, 55f),

@@ -78,7 +78,7 @@ internal static class PlantArt
         var leaf = ripe ? new Color(0.72f, 0.66f, 0.34f, 1f) : Sprout;
         Rows(m, Stalk, 3, 0.5f, h);
         Rows(m, leaf, 3, 1.1f, h * 0.35f, h * 0.45f, Cell * 0.96f);
-        if (ripe) Rows(Rows(m, FarmPalette.Corn, 3, 0.7f, 0.3f, h * 0.55f, Cell * 0.9f), new Color(0.85f, 0.75f, 0.45f, 1f), 3, 0.25f, 0.35f, h);
+        if (ripe) Rows(Rows(m, FarmPalette.Corn, 3, 0.7f, 0.3f, h * 0.55f, Cell * 0.9f), leaf, 3, 0.25f, 0.35f, h);
         return m;
     });
 
@@ -87,7 +87,7 @@ internal static class PlantArt
     {
         float h = ripe ? 2.1f : 1.1f;
         Rows(m, Stalk, 3, 0.25f, h);
-        Rows(m, Sprout, 3, 0.9f, 0.4f, h * 0.4f, Cell * 0.96f);
+        Rows(m, ripe ? Stalk : Sprout, 3, 0.9f, 0.4f, h * 0.4f, Cell * 0.96f);
         if (ripe)
         {
             Rows(m, Petal, 3, 0.9f, 0.9f, h - 0.45f, Cell * 0.98f);

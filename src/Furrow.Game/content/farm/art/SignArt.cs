@@ -68,7 +68,7 @@ internal static class SignArt
     }
 
     /// <summary>A board on two posts facing -Z (read from the -Z side), its bottom edge <paramref name="lift"/> above the ground.</summary>
-    public static GameObject Sign(Transform? parent, string name, Vector3 at, float yaw, string[] lines, Color ink, Color back, float height = 1.6f, float lift = 1.0f)
+    public static GameObject Sign(StaticBatch batch, Transform parent, string name, Vector3 at, float yaw, string[] lines, Color ink, Color back, float height = 1.6f, float lift = 1.0f)
     {
         var picture = Picture(lines, ink, back);
         float width = height * picture.width / picture.height;
@@ -77,6 +77,6 @@ internal static class SignArt
             .Box(Fence, new(-width * 0.4f, (lift + height) / 2f, 0.08f), new(0.14f, lift + height, 0.14f))
             .Box(Fence, new(width * 0.4f, (lift + height) / 2f, 0.08f), new(0.14f, lift + height, 0.14f))
             .Box(face, new(0f, lift + height / 2f, 0f), new(width, height, 0.08f));
-        return m.Build(name).Place(parent, name, at, yaw);
+        return batch.Place(m.Build(name), parent, name, at, yaw);
     }
 }

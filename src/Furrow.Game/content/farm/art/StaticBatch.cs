@@ -40,6 +40,21 @@ internal sealed class StaticBatch
         Placed++;
     }
 
+    /// <summary>
+    /// Adds a copy and returns an empty object standing where it was placed (named, for colliders and finds); its
+    /// looks come with the bake.
+    /// </summary>
+    public GameObject Place(Model model, Transform parent, string name, Vector3 at, float yaw = 0f, float scale = 1f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        go.transform.localRotation = Mathf.Euler(0f, yaw, 0f);
+        if (scale != 1f) go.transform.localScale = new Vector3(scale);
+        Add(model, go.transform.position, yaw, scale);
+        return go;
+    }
+
     /// <summary>One object per square and material under <paramref name="parent"/>.</summary>
     public void Bake(Transform parent, string name)
     {
