@@ -44,6 +44,8 @@ public sealed class ProcessReliabilityTests(ITestOutputHelper output)
         using var p = StartSandbox(data.Path, new() { ["FURROW_TEST_STALL_ON_QUIT"] = "1" });
         int pid = Pid(p);
         FurrowProcess.SendSignal(pid, 15);
+        // Only once the loop has taken up the first signal and hung does the second one come.
+        Assert.True(p.WaitForOutput("the loop stalls now", RunTimeout), $"step 'stall': never stalled\n{p.Stdout}\n{p.Stderr}");
         FurrowProcess.SendSignal(pid, 2);
         int rc = p.WaitForExit(RunTimeout);
         Assert.True(rc == 1, $"step 'second signal': exit {rc}\n{p.Stdout}\n{p.Stderr}");

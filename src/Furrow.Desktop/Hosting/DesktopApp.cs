@@ -26,20 +26,10 @@ internal sealed class DesktopApp
     private (int W, int H, bool Full)? _resolutionRequest;
     private int _fpsCap = -1;
     private int _defaultFpsCap;
-    private int _frames;
     private string? _screenshotPath;
+    private string _start = "";
     private string? _nativeCaptureDir;
     private int _nativeCaptures;
-
-    /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
-    public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
-
-    /// <summary>Test aid: the loop stops answering once a quit signal came, as a hung frame would.</summary>
-    public const string StallVariable = "FURROW_TEST_STALL_ON_QUIT";
-
-    private static int TestCrashFrames()
-        => int.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     public DesktopApp(DesktopOptions options) => _o = options;
 
@@ -47,6 +37,18 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // The command line is checked whole before anything touches the data folder, so a mistyped scene
+        // neither takes the lock nor turns the previous run's log over.
+        ContentRegistry.RegisterAll();
+        string? sceneError = null;
+        // --bench-frames times the sandbox's bench scene unless --scene names another one (--bench-all: every scene).
+        string? start = _o.BenchFrames is not null ? BenchRun.StartScene(_o, out sceneError) : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        if (start is null)
+        {
+            Console.Error.WriteLine($"furrow: {sceneError}");
+            return ExitUsage;
+        }
+        _start = start;
         var root = DataFolder.ResolveRoot(_o.DataDir);
         if (root is null)
         {
@@ -117,16 +119,7 @@ internal sealed class DesktopApp
         Debug.isDebugBuild = _o.Dev;
         Debug.Log($"Furrow starting; data folder {_dataDir}");
         World.Reset(_dataDir);
-        ContentRegistry.RegisterAll();
-
-        string? sceneError = null;
-        // A bench times the sandbox bench scene unless --scene names another one.
-        string? start = _o.BenchFrames is not null && _o.Scene is null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
-        if (start is null)
-        {
-            Console.Error.WriteLine($"furrow: {sceneError}");
-            return ExitUsage;
-        }
+        string start = _start;
         if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
@@ -140,48 +133,36 @@ internal sealed class DesktopApp
         Application.Quitted += OnQuitted;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
-        // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
-        bool scripted = _o.SmokeTest || _o.BenchFrames is not null || _o.ScreenshotAfterSeconds is not null;
-        Application.UrlOpener = scripted ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
-        int crashAfter = TestCrashFrames();
-        bool stallOnQuit = Environment.GetEnvironmentVariable(StallVariable) == "1";
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
         var audio = new AudioBackend();
         try
         {
-            int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
-            bool vsync = !_o.NoVsync && _o.BenchFrames is null;
-            window.Open(w, h, vsync, _o.Msaa);
-            // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
-            // frames, so a game left running does not spin every core for frames nobody sees.
-            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            _defaultFpsCap = vsync ? Math.Clamp(refresh > 0 ? refresh : 60, 30, 360) : 0;
-            Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
+            var modes = RunModes.For(_o, start, _dataDir, _screenshotPath, renderer);
+            // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
+            Application.UrlOpener = modes.Count > 0 ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
+            OpenWindow(window, vsync: !_o.NoVsync && _o.BenchFrames is null);
             audio.Init();
-            Screen.SetSize(window.RenderWidth, window.RenderHeight);
-            Screen.fullScreen = false;
+            foreach (var m in modes) m.Begin();
+            if (!modes.Exists(static m => m.LoadsScenes)) SceneManager.LoadSceneAsync(start);
 
-            SmokeRun? smoke = null;
-            if (_o.SmokeTest)
-            {
-                smoke = new SmokeRun(ContentRegistry.SmokeScenes(start), _dataDir);
-                Debug.AddSink(smoke);
-            }
-            else SceneManager.LoadSceneAsync(start);
-
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, start) : null;
             var feeder = new InputFeeder();
+            using var keepAwake = new ScreenKeepAwake();
             Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
-            double started = Raylib.GetTime();
-            bool shotTaken = false, announced = false;
-            int exit = ExitOk;
+            bool announced = false;
+            string quitReason = "the game quit";
 
             while (true)
             {
-                if (_signals?.QuitRequested == true && stallOnQuit) Thread.Sleep(Timeout.Infinite);
-                if (_signals?.QuitRequested == true || Raylib.WindowShouldClose()) Application.Quit();
+                foreach (var m in modes) m.BeforeFrame();
+                if (_signals?.QuitRequested == true)
+                {
+                    quitReason = "a quit signal";
+                    foreach (var m in modes) m.QuitSignalled();
+                    Application.Quit();
+                }
+                else if (Raylib.WindowShouldClose()) { quitReason = "the window was closed"; Application.Quit(); }
                 if (quitEnded || !Application.isPlaying) break;
 
                 window.UpdatePause();
@@ -189,68 +170,44 @@ internal sealed class DesktopApp
                 feeder.Feed(Input.State, window.RenderHeight);
                 if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
-
-                int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _defaultFpsCap;
-                if (fpsCap != _fpsCap)
-                {
-                    _fpsCap = fpsCap;
-                    Raylib.SetTargetFPS(_fpsCap);
-                }
-                if (crashAfter > 0 && ++_frames > crashAfter) throw new InvalidOperationException("crash asked for by FURROW_TEST_CRASH_AFTER_FRAMES");
+                ApplyFrameCap();
 
                 float dt = Raylib.GetFrameTime();
-                smoke?.BeforeStep(dt);
-                bench?.BeginFrame();
+                foreach (var m in modes) m.BeforeStep(dt);
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
-                bench?.Mark(0);
+                keepAwake.Apply(Screen.sleepTimeout, Raylib.GetTime());
+                foreach (var m in modes) m.After(FrameStage.EngineStep);
 
                 renderer.DrawOffscreen(window);
-                bench?.Mark(1);
+                foreach (var m in modes) m.After(FrameStage.Offscreen);
                 Raylib.BeginDrawing();
                 renderer.Draw(window);
-                smoke?.AfterDraw();
+                foreach (var m in modes) m.AfterDraw();
                 if (feeder.ScreenshotRequested) SaveUserScreenshot();
-                // Game code's captures (already checked to be plain .png names in the data folder).
-                foreach (var path in ScreenCapture.TakeRequests())
-                {
-                    var shot = Screenshots.SaveAtomic(path);
-                    if (!shot.Saved) Debug.LogWarning($"Screenshot could not be saved to {path}");
-                }
-                if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
-                {
-                    shotTaken = true;
-                    var cap = Screenshots.Save(_screenshotPath!);
-                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_screenshotPath}" : $"furrow: could not save {_screenshotPath}");
-                    if (!cap.Saved) exit = ExitFailure;
-                }
-                bench?.Mark(2);
+                SaveGameCaptures();
+                foreach (var m in modes) m.After(FrameStage.WindowPass);
                 bool nativeCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
                 Raylib.EndDrawing();
                 if (nativeCapture) DropNativeCapture();
-                bench?.Mark(3);
-                bench?.EndFrame();
+                foreach (var m in modes) m.After(FrameStage.Present);
 
                 if (!announced && SceneManager.GetActiveScene().name == start)
                 {
                     announced = true;
                     Console.WriteLine($"furrow: running {start} (pid {Environment.ProcessId})");
                 }
-                if (shotTaken) Application.Quit();
-                if (smoke is { Done: true }) Application.Quit();
-                if (bench is { Done: true }) Application.Quit();
+                if (modes.Find(static m => m.Done) is { } done)
+                {
+                    quitReason = done.DoneReason;
+                    Application.Quit();
+                }
             }
 
-            if (smoke is not null)
-            {
-                Debug.RemoveSink(smoke);
-                foreach (var f in smoke.Failures) Console.Error.WriteLine($"smoke: FAILED {f}");
-                if (smoke.Failures.Count > 0 || smoke.Screenshots.Count == 0) exit = ExitFailure;
-                else Console.WriteLine($"smoke: all {smoke.Screenshots.Count} scenes loaded and drew");
-            }
-            bench?.Report(Console.Out);
-            Debug.Log("Furrow quit");
+            int exit = ExitOk;
+            foreach (var m in modes) exit = Math.Max(exit, m.Finish(Console.Out, Console.Error));
+            Debug.Log($"Furrow quit: {quitReason}");
             if (UnsavedFiles.Report(Console.Error) && exit == ExitOk) exit = ExitNotSaved;
             return exit;
         }
@@ -263,6 +220,37 @@ internal sealed class DesktopApp
             audio.Dispose();
             renderer.Dispose();
             window.Dispose();
+        }
+    }
+
+    private void OpenWindow(GameWindow window, bool vsync)
+    {
+        int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
+        window.Open(w, h, vsync, _o.Msaa);
+        // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
+        // frames, so a game left running does not spin every core for frames nobody sees.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _defaultFpsCap = vsync ? Math.Clamp(refresh > 0 ? refresh : 60, 30, 360) : 0;
+        Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
+        Screen.SetSize(window.RenderWidth, window.RenderHeight);
+        Screen.fullScreen = false;
+    }
+
+    private void ApplyFrameCap()
+    {
+        int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _defaultFpsCap;
+        if (fpsCap == _fpsCap) return;
+        _fpsCap = fpsCap;
+        Raylib.SetTargetFPS(_fpsCap);
+    }
+
+    /// <summary>Game code's captures (already checked to be plain .png names in the data folder).</summary>
+    private static void SaveGameCaptures()
+    {
+        foreach (var path in ScreenCapture.TakeRequests())
+        {
+            var shot = Screenshots.SaveAtomic(path);
+            if (!shot.Saved) Debug.LogWarning($"Screenshot could not be saved to {path}");
         }
     }
 

@@ -48,8 +48,7 @@ public partial class Pamint
     private bool SaveWorkedArea()
     {
         if (_splatMap is null) return false;
-        if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.StillHolds(WorkedAreaFile, _savedStamp))
-            return false;
+        if (MaskHoldsImage()) return false;
         saveTex = toReadableTexture(_splatMap);
         return WriteWorkedArea();
     }
@@ -111,7 +110,12 @@ public partial class Pamint
         string n = name;
         string file = FarmFile;
 
-        if (WorkedAreaImage.Exists(WorkedAreaFile))
+        // A reset has just written the image of this very mask: decoding it again would change nothing.
+        if (MaskHoldsImage())
+        {
+            if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
+        }
+        else if (WorkedAreaImage.Exists(WorkedAreaFile))
         {
             var loadedSum = WorkedAreaImage.TryLoad(WorkedAreaFile, saveTex, SaveFile.Load(ImageSumKey, "", file));
             if (loadedSum is not null)
@@ -120,6 +124,7 @@ public partial class Pamint
                 // Straight into the mask: a temporary of the image's size would keep another 16 MiB in the pool
                 // for a copy that changes nothing (the blit resamples when the sizes differ).
                 Graphics.Blit(saveTex, _splatMap);
+                RememberReadableOf(_splatMap);
                 if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
                 RememberImageOf(_splatMap);
             }
@@ -217,9 +222,8 @@ public partial class Pamint
         Debug.Log("Test12");
         if (!unlocked) return;
         plantSelected = false;
-        // The old mask is left to whoever still paints it; the ground shows the new one from the reload on.
-        _splatMap = NewMask();
-        saveTex = toReadableTexture(_splatMap);
+        ReplaceMask();
+        ClearReadable();
         WriteWorkedArea();
 
         if (referencePoint.IsAlive())
@@ -232,6 +236,7 @@ public partial class Pamint
         SaveFile.DeleteFile(FarmFile);
         SaveTerrainData();
         LoadTerrainData();
+        RetestTools();
     }
 
     private void OnApplicationQuit()

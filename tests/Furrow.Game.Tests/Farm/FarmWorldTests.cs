@@ -89,7 +89,10 @@ public sealed class FarmWorldTests : IDisposable
         }
         Assert.Same(_world.Vehicle("Harvester")!.gameObject, GameObject.FindWithTag("point_unload_combine")!.transform.parent!.gameObject);
         Assert.Same(_world.Tool(3)!.Trailer.gameObject, GameObject.FindWithTag("Trailer")!.transform.parent!.gameObject);
-        Assert.NotNull(_world.Vehicle("Truck")!.AttachedTrailer);
+        // Nothing is coupled at the start; the header and the first trailer wait on their vehicles' hooks.
+        Assert.All(_world.Vehicles, v => Assert.Null(v.AttachedTrailer));
+        foreach (var (vehicle, attach) in new[] { ("Harvester", _world.Tool(3)!.AttachPoint), ("Truck", _world.Trailers[0].AttachPoint) })
+            Assert.True(Vector3.Distance(_world.Vehicle(vehicle)!.transform.Find("VehicleAttach")!.position, attach.transform.position) < 1f, $"{attach.transform.parent!.name} waits at the {vehicle}'s hook");
     }
 
     [Fact]

@@ -15,6 +15,7 @@ internal static class FarmFleet
 {
     private static readonly Vector3 TractorHook = new(0f, 0.6f, -2.05f);
     private static readonly Vector3 TruckHook = new(0f, 0.6f, -3.75f);
+    private static readonly Vector3 HarvesterHook = new(0f, 0.6f, 3.3f);
     private const float TrailerDrawbar = 4.3f;
 
     public static void Build(FarmWorld world)
@@ -23,7 +24,8 @@ internal static class FarmFleet
             new HandlingParameters { Wheelbase = 2.5f }, new(0f, 2.4f, 0.4f));
         Vehicle(world, FarmLayout.Tractor2Home, VehicleArt.Tractor, 4500f, new(0f, 1.3f, 0.2f), new(2.3f, 2.6f, 4.2f), TractorHook,
             new HandlingParameters { Wheelbase = 2.5f }, new(0f, 2.4f, 0.4f));
-        var harvester = Vehicle(world, FarmLayout.HarvesterHome, VehicleArt.Harvester, 9000f, new(0f, 2.2f, -0.4f), new(3.2f, 4.4f, 7.6f), new(0f, 0.6f, -3.9f),
+        // The harvester couples at its front, where the header hangs.
+        var harvester = Vehicle(world, FarmLayout.HarvesterHome, VehicleArt.Harvester, 9000f, new(0f, 2.2f, -0.4f), new(3.2f, 4.4f, 7.6f), HarvesterHook,
             new HandlingParameters { Wheelbase = 4.1f, MaxSteerAngle = 30f }, new(0f, 4.2f, 1.9f));
         var truck = Vehicle(world, FarmLayout.TruckHome, VehicleArt.Truck, 6000f, new(0f, 1.4f, 0f), new(2.4f, 2.8f, 7.2f), TruckHook,
             new HandlingParameters { Wheelbase = 4.2f, Acceleration = 2.8f, MaxSteerAngle = 34f, MinSteerAngle = 7f }, new(0f, 2.3f, 2.6f));
@@ -33,8 +35,10 @@ internal static class FarmFleet
         world.Implements.Add(MountedImplement("Cultivator", FarmLayout.CultivatorSpot, 1, ImplementArt.Cultivator, 1100f, -2.4f));
         world.Implements.Add(MountedImplement("Seeder", FarmLayout.SeederSpot, 2, ImplementArt.Seeder, 1400f, -2.2f));
 
-        // The header hangs on the harvester's front from the start.
-        var header = MountedImplement("Header", new FarmLayout.Spot("Header", harvester.transform.TransformPoint(new Vector3(0f, 0f, 3.35f)), FarmLayout.HarvesterHome.Yaw),
+        // Nothing starts coupled (coupling sends the player to a field, or says there is no work there): the
+        // header waits right at the harvester's front and the first trailer right behind the truck, each
+        // attach point on its vehicle's, so one press of the attach button couples them where they stand.
+        var header = MountedImplement("Header", new FarmLayout.Spot("Header", harvester.transform.TransformPoint(HarvesterHook with { Y = 0f, Z = HarvesterHook.Z + 0.05f }), FarmLayout.HarvesterHome.Yaw),
             3, ImplementArt.Header, 1800f, 1.0f);
         var cutter = new GameObject("Cutter") { tag = "Trailer" };
         cutter.transform.SetParent(header.Trailer.transform, false);
@@ -42,7 +46,6 @@ internal static class FarmFleet
         cut.isTrigger = true;
         cut.center = new Vector3(0f, 0.9f, 1.1f);
         cut.size = new Vector3(6f, 1.8f, 2.2f);
-        header.Trailer.ConnectAtStart(harvester);
         world.Implements.Add(header);
 
         var pipe = VehicleArt.UnloadPipe(harvester.transform);
@@ -56,8 +59,7 @@ internal static class FarmFleet
         zone.size = new Vector3(3.5f, 3f, 6f);
         world.HarvesterUnloadPoint = unload;
 
-        var first = Trailer(world, "Trailer", new FarmLayout.Spot("Trailer", truck.transform.TransformPoint(TruckHook + new Vector3(0f, -0.6f, -TrailerDrawbar)), FarmLayout.TruckHome.Yaw));
-        first.Trailer.ConnectAtStart(truck);
+        Trailer(world, "Trailer", new FarmLayout.Spot("Trailer", truck.transform.TransformPoint(TruckHook + new Vector3(0f, -0.6f, -TrailerDrawbar)), FarmLayout.TruckHome.Yaw));
         Trailer(world, "Trailer2", FarmLayout.Trailer2Spot);
     }
 

@@ -45,7 +45,7 @@ public static class FarmLayout
     public static readonly Spot Shop = new("Shop", new(-95f, 0f, -52f), 180f);
 
     /// <summary>Home spots of the fleet, all facing north toward the yard gate.</summary>
-    public static readonly Spot TractorHome = new("Tractor", new(-30f, 0f, -60f), 0f);
+    public static readonly Spot TractorHome = new("Tractor1", new(-30f, 0f, -60f), 0f);
     public static readonly Spot Tractor2Home = new("Tractor2", new(-16f, 0f, -60f), 0f);
     public static readonly Spot HarvesterHome = new("Harvester", new(8f, 0f, -64f), 0f);
     public static readonly Spot TruckHome = new("Truck", new(30f, 0f, -58f), 0f);
