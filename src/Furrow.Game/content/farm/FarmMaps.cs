@@ -84,9 +84,10 @@ internal static class FarmMaps
     public static IEnumerable<float> BuildScenery()
     {
         var root = new GameObject("Scenery");
-        // Nothing here moves: every look is baked into one mesh per material for the whole map (a draw call
-        // costs more than the vertices of what it draws), and the objects left are the colliders.
-        var batch = new StaticBatch(10000f);
+        // Nothing here moves: every look is baked into one mesh per material per 150 m square (a draw call costs
+        // more than the vertices it carries; the renderer skips squares out of view), and the objects left are
+        // the colliders.
+        var batch = new StaticBatch(150f);
         Farmyard(root.transform, batch);
         yield return 0.2f;
         Sites(root.transform, batch);
