@@ -54,10 +54,18 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(40f, tractor.TopSpeed);
         Assert.Contains("Interstitial", _host.Log.Messages);
 
-        // Step: the HUD is up with money and the running clock.
+        // Step: the HUD is up with money and the running clock, and the map follows the driven tractor; M opens it whole.
         var hud = UIController.Instance!;
         _host.RunFor(2f);
         Assert.NotNull(_host.FindText("MONEY"));
+        var map = EngineObject.FindObjectOfType<Furrow.Facilities.Navigation.NavigatorMap>()!;
+        Assert.NotNull(EngineObject.FindObjectOfType<Furrow.Facilities.Navigation.MinimapView>());
+        Assert.NotNull(EngineObject.FindObjectOfType<SetNavigation>());
+        Assert.True(Furrow.Facilities.Navigation.RoadNavigator.Find()!.Graph.NodeCount > 20, "the map's roads joined into a network");
+        Press(KeyCode.M);
+        Assert.True(map.fullScreen);
+        Press(KeyCode.M);
+        Assert.False(map.fullScreen);
         Assert.Equal("0:02", hud.timerText!.text);
 
         // Step: Esc pauses, the clock stands, Esc resumes.
