@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, Orvanta.NewFarmSystem.PaintFarmScene.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -24,6 +24,7 @@ internal static class ContentRegistry
         Furrow.Game.Progress.ProgressContent.Register();
         Furrow.Game.Content.Town.TownScene.Register();
         Furrow.Game.UI.PopUpsScene.Register();
+        Belcastor.Settings.StoredSettings.Register();
         Furrow.Facilities.Vehicles.TrackScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
     }

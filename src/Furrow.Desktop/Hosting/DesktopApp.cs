@@ -106,7 +106,9 @@ internal sealed class DesktopApp
         ContentRegistry.RegisterAll();
 
         string? sceneError = null;
-        string? start = _o.BenchFrames is not null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        if (_o.Graphics is int level) PlayerPrefs.SetInt("Graphics", level);
+        // A benchmark runs its own scene unless one is named.
+        string? start = _o.BenchFrames is not null && _o.Scene is null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
         if (start is null)
         {
             Console.Error.WriteLine($"furrow: {sceneError}");
@@ -139,11 +141,15 @@ internal sealed class DesktopApp
         {
             int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
             bool vsync = !_o.NoVsync && _o.BenchFrames is null;
-            window.Open(w, h, vsync, _o.Msaa);
+            // MSAA is fixed when the window opens (raylib): the stored anti-aliasing choice takes effect here.
+            bool vsyncAllowed = vsync;
+            vsync &= StoredDisplay.WantsVSync();
+            window.Open(w, h, vsync, _o.Msaa || StoredDisplay.WantsMsaa());
             // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
             // frames, so a game left running does not spin every core for frames nobody sees.
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            _defaultFpsCap = vsync ? Math.Clamp(refresh > 0 ? refresh : 60, 30, 360) : 0;
+            int refreshCap = Math.Clamp(refresh > 0 ? refresh : 60, 30, 360);
+            _defaultFpsCap = vsync ? refreshCap : 0;
             Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
             audio.Init();
             Screen.SetSize(window.RenderWidth, window.RenderHeight);
@@ -159,6 +165,7 @@ internal sealed class DesktopApp
 
             var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
             var feeder = new InputFeeder();
+            var display = new StoredDisplay(scripted, vsyncAllowed, refreshCap, vsync);
             Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
             double started = Raylib.GetTime();
             bool shotTaken = false, announced = false;
@@ -172,10 +179,11 @@ internal sealed class DesktopApp
                 window.UpdatePause();
                 ApplyResolutionRequest(window);
                 feeder.Feed(Input.State, window.RenderHeight);
-                if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
+                if (feeder.FullScreenToggleRequested) display.ToggleFullScreen(window);
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
 
-                int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _defaultFpsCap;
+                display.Apply(window);
+                int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : display.FpsCap();
                 if (fpsCap != _fpsCap)
                 {
                     _fpsCap = fpsCap;

@@ -115,6 +115,7 @@ public sealed class DrivingControls : Behaviour
         var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
         GearButtons = new[] { AddDashboard(drive, DashboardButtonKind.GearDrive), AddDashboard(reverse, DashboardButtonKind.GearReverse) };
         Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
+        CruiseIndicator.Create(canvas, new Vector2(-90f, -280f));
 
         // The game's two buttons, hidden until it shows them.
         AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);

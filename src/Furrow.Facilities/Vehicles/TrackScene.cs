@@ -115,7 +115,7 @@ public static class TrackScene
         => Part(parent, name, PrimitiveType.Cylinder, at, new Vector3(diameter, width * 0.5f, diameter), tyre, new Vector3(0f, 0f, 90f));
 
     /// <summary>A tractor: its root on the ground between the axles, hook at the back.</summary>
-    internal static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
+    public static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
     {
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));

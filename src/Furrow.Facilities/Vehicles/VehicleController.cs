@@ -279,13 +279,14 @@ public sealed class VehicleController : Behaviour
         {
             // Nobody at the wheel: the brakes hold it.
             _input = new DriveInput(0f, 1f, 0f, true);
+            CruiseControl.Cancel(this);
             return;
         }
         var f = DriverInputFrame.Current;
         _latch.Update(f);
         if (_latch.GetDown(f, InputChannel.KeyEngine) || _latch.GetDown(f, InputChannel.PadEngine)) ToggleEngine();
         if (_latch.GetDown(f, InputChannel.KeyGear) || _latch.GetDown(f, InputChannel.PadGear)) ToggleGear();
-        _input = _latch.Compose(f);
+        _input = CruiseControl.Filter(this, _latch.Compose(f), DrivingKeys.Down(DrivingKeys.Cruise), Time.deltaTime);
     }
 
     private void FixedUpdate() => Step(Time.fixedDeltaTime);
