@@ -14,8 +14,11 @@ internal sealed class BenchRun
     private readonly Stopwatch _sw = new();
     private int _seen;
 
-    public BenchRun(int frames, FrameRenderer renderer)
+    private readonly string _scene;
+
+    public BenchRun(int frames, FrameRenderer renderer, string scene = "Sandbox")
     {
+        _scene = scene;
         _frames = frames;
         _renderer = renderer;
     }
@@ -43,7 +46,7 @@ internal sealed class BenchRun
     public void EndFrame()
     {
         _sw.Stop();
-        if (!Engine.SceneManager.GetActiveScene().name.StartsWith("Sandbox", StringComparison.Ordinal)) return;
+        if (!Engine.SceneManager.GetActiveScene().name.StartsWith(_scene, StringComparison.Ordinal)) return;
         if (++_seen <= WarmupFrames) return;
         _frameMs.Add(_sw.Elapsed.TotalMilliseconds);
     }

@@ -163,7 +163,7 @@ internal sealed class DesktopApp
             }
             else SceneManager.LoadSceneAsync(start);
 
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer) : null;
+            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, _o.Scene is null ? "Sandbox" : start) : null;
             var feeder = new InputFeeder();
             var display = new StoredDisplay(scripted, vsyncAllowed, refreshCap, vsync);
             Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");

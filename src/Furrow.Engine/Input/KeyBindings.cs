@@ -20,6 +20,7 @@ public static class KeyBindings
     {
         public readonly Dictionary<string, KeyCode[]> keys = new(StringComparer.Ordinal);
         public int version;
+        public bool suspended;
     }
 
     private static State S => World.Current.GetService(static () => new State());
@@ -60,6 +61,12 @@ public static class KeyBindings
         return keys is not null && slot is 0 or 1 ? keys[slot] : KeyCode.None;
     }
 
+    /// <summary>
+    /// While true no action reads as held or pressed: a screen that takes keys for itself (a key being rebound,
+    /// a settings page) keeps them from driving the game under it.
+    /// </summary>
+    public static bool Suspended { get => S.suspended; set => S.suspended = value; }
+
     /// <summary>Held in this frame, by either slot.</summary>
     public static bool Held(string action) => Any(action, Input.State.GetKey);
 
@@ -69,6 +76,7 @@ public static class KeyBindings
     private static bool Any(string action, Func<KeyCode, bool> test)
     {
         var keys = KeysOf(action);
+        if (S.suspended) return false;
         return keys is not null && ((keys[0] != KeyCode.None && test(keys[0])) || (keys[1] != KeyCode.None && test(keys[1])));
     }
 

@@ -18,8 +18,8 @@ public static class QualitySettings
     // are what make the levels differ most in frame time on a software renderer.
     private static readonly Level[] s_levels =
     [
-        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 45f, 0.2f),
-        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 70f, 0.35f),
+        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 35f, 0.1f),
+        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 60f, 0.3f),
         new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 110f, 0.55f),
         new(2, ShadowQuality.All, 40f, 2, 1f, 170f, 0.75f),
         new(4, ShadowQuality.All, 70f, 3, 1.5f, 260f, 0.9f),

@@ -53,10 +53,16 @@ public sealed class ControlsPageTests : IDisposable
     [InlineData(KeyCode.Escape, "Cancelled")]
     public void A_taken_key_is_refused_with_a_message_and_Esc_cancels_without_closing(KeyCode pressed, string message)
     {
+        var tractor = _host.Build(() => TrackScene.BuildTractor("Tractor", System.Numerics.Vector3.Zero, 0f, Color.red));
+        _host.Step();
+        tractor.StartEngine();
+        tractor.CanControl = true;
         var screen = OpenOnControls();
         _host.Click(KeyButton("Brake", 0));
         _host.TapKey(pressed);
         Assert.Equal(message, screen.controls.Message);
+        // A key typed into the screen does not reach the vehicle under it.
+        Assert.True(tractor.EngineRunning);
         Assert.Equal(KeyCode.S, KeyBindings.Get("Brake", 0));
         Assert.Null(screen.controls.Capturing);
         Assert.True(screen.IsOpen);

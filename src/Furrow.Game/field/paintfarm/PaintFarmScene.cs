@@ -145,7 +145,7 @@ public static class PaintFarmScene
             Block("Trunk" + i, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.5f, h * 0.6f, 0.5f), trunk);
             Block("Crown" + i, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(3f, h * 0.5f, 3f), leaves);
         }
-        for (int i = 0; i < 2400; i++)
+        for (int i = 0; i < 4000; i++)
         {
             float a = (float)(rng.NextDouble() * Math.PI * 2), d = 22f + (float)rng.NextDouble() * 120f;
             var at = new Vector3(MathF.Cos(a) * d, 0.25f, 20f + MathF.Sin(a) * d);

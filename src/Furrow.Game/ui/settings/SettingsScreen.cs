@@ -20,18 +20,26 @@ public sealed class SettingsScreen : Behaviour
     public GameObject panel = null!;
     public Text pageTitle = null!;
     public Text? uiScaleText, fullScreenText, vSyncText, fpsCapText;
+    public Canvas canvas = null!;
+
+    /// <summary>The framed box's size with a margin, in canvas units: the screen never grows past the window.</summary>
+    public static readonly Vector2 FitSize = new(930, 630);
 
     /// <summary>Raised after the screen closed (a menu shows itself again).</summary>
     public event Action? Closed;
 
     public bool IsOpen => panel.IsAlive() && panel.activeSelf;
 
-    private int _openedFrame = -1;
+    private int _openedFrame = -1, _closedFrame = -1;
 
     public void Open()
     {
-        // The key that opened the screen (Esc in a pause menu) must not close it in the same frame.
+        // The key that closed the screen must not open it again in the same frame, and the key that opened it
+        // (Esc in a pause menu) must not close it.
+        if (IsOpen || Time.frameCount == _closedFrame) return;
         _openedFrame = Time.frameCount;
+        // Keys typed here (a new binding, Esc) are not driving: the bound actions rest while the screen is up.
+        KeyBindings.Suspended = true;
         panel.SetActive(true);
         settings.ReadSteeringAndUnit();
         ShowDisplay();
@@ -41,6 +49,8 @@ public sealed class SettingsScreen : Behaviour
     {
         if (!IsOpen) return;
         controls.CancelCapture();
+        _closedFrame = Time.frameCount;
+        KeyBindings.Suspended = false;
         panel.SetActive(false);
         Closed?.Invoke();
     }
@@ -50,6 +60,11 @@ public sealed class SettingsScreen : Behaviour
         controls.CancelCapture();
         settings.SelectPage(direction);
         pageTitle.text = PageNames[Math.Clamp(settings.currentPage, 0, PageNames.Length - 1)];
+    }
+
+    private void OnDestroy()
+    {
+        if (IsOpen) KeyBindings.Suspended = false;
     }
 
     private void Update()
@@ -63,6 +78,17 @@ public sealed class SettingsScreen : Behaviour
         }
         if (controls.Capturing is null && Input.GetKeyDown(KeyCode.Tab)) SelectPage(1);
         else controls.HandleKeys();
+    }
+
+    private void LateUpdate()
+    {
+        if (!IsOpen) return;
+        // The player's interface scale, as far as the whole screen (and its CLOSE) still fits the window.
+        float w = Furrow.Engine.Screen.width, h = Furrow.Engine.Screen.height;
+        float wanted = MathF.Min(w / 1280f, h / 720f) * DisplaySettings.uiScale / 100f;
+        float fits = MathF.Min(w / FitSize.X, h / FitSize.Y);
+        canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.constantScale = MathF.Max(0.1f, MathF.Min(wanted, fits));
     }
 
     // Display page: window options live in the engine's display settings (stored by it).
@@ -110,6 +136,7 @@ public sealed class SettingsScreen : Behaviour
         var canvas = UiLook.OverlayCanvas("SettingsCanvas", parent, sortingOrder);
         var go = canvas.gameObject;
         var screen = go.AddComponent<SettingsScreen>();
+        screen.canvas = canvas;
         var back = UiLook.ModalBackdrop(canvas, "Settings");
         var box = UiLook.FramedBox(back, "Panel", new Vector2(900, 600), "SETTINGS", out _);
         screen.panel = back.gameObject;
