@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, Orvanta.NewFarmSystem.PaintFarmScene.Name, SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Logistics.FleetScene.Name, Furrow.Game.Logistics.LogisticsScene.Name, Orvanta.FarmData.FieldWorkScene.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, Orvanta.NewFarmSystem.PaintFarmScene.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -20,16 +20,21 @@ internal static class ContentRegistry
         s_done = true;
         SandboxScene.Register();
         SandboxScene.RegisterBench();
+        Hosting.BenchScenes.Register();
         // Game content and the facilities' own scenes: each registers through a static method.
         Furrow.Game.Progress.ProgressContent.Register();
+        Furrow.Game.Content.Scenes.GameScenes.Register();
         Furrow.Game.Content.Town.TownScene.Register();
+        Furrow.Game.Logistics.LogisticsScene.Register();
         Furrow.Game.UI.PopUpsScene.Register();
         Belcastor.Settings.StoredSettings.Register();
         Furrow.Facilities.Vehicles.TrackScene.Register();
+        Orvanta.FarmData.FieldWorkScene.Register();
+        Furrow.Game.Logistics.FleetScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
     }
 
-    /// <summary>"MainMenu" when the game registered it, otherwise the sandbox; --scene picks any registered one.</summary>
+    /// <summary>The game's first scene ("Boot", which opens the main menu) when registered, else "MainMenu", else the sandbox; --scene picks any registered one.</summary>
     public static string? ChooseStartScene(string? requested, out string? error)
     {
         error = null;
@@ -39,8 +44,13 @@ internal static class ContentRegistry
             error = $"unknown scene '{requested}'; registered: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))}";
             return null;
         }
+        if (SceneManager.IsRegistered(Furrow.Game.Content.Scenes.GameScenes.Boot)) return Furrow.Game.Content.Scenes.GameScenes.Boot;
         return SceneManager.IsRegistered("MainMenu") ? "MainMenu" : SandboxScene.Name;
     }
+
+    /// <summary>The scene that is active once <paramref name="scene"/> has done its work: the first scene hands over to the menu.</summary>
+    public static string ActiveAfter(string scene)
+        => scene == Furrow.Game.Content.Scenes.GameScenes.Boot ? "MainMenu" : scene;
 
     /// <summary>The start scene first, then every other standalone scene that is registered.</summary>
     public static List<string> SmokeScenes(string start)

@@ -38,11 +38,22 @@ public class CommandLineTests
     [InlineData("--screenshot-after 1 /tmp/a.txt", "must end in .png")]
     [InlineData("--bench-frames 0", "--bench-frames needs")]
     [InlineData("--scene", "--scene needs")]
+    [InlineData("--bench-all --scene Town", "--bench-all runs every scene")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string expected)
     {
         var r = CommandLine.Parse(line.Split(' '));
         Assert.Null(r.Options);
         Assert.Contains(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--bench-all", 600, true, false)]
+    [InlineData("--bench-path --scene Town", 600, false, true)]
+    [InlineData("--bench-frames 50 --bench-all --bench-path", 50, true, true)]
+    public void Bench_flags_run_600_frames_unless_told(string line, int frames, bool all, bool path)
+    {
+        var o = CommandLine.Parse(line.Split(' ')).Options!;
+        Assert.Equal((frames, all, path), (o.BenchFrames, o.BenchAll, o.BenchPath));
     }
 
     [Fact]

@@ -67,6 +67,7 @@ internal sealed class FurrowProcess : IDisposable
         psi.Environment.Remove("FURROW_DATA_DIR");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment.Remove("FURROW_TEST_CRASH_AFTER_FRAMES");
+        psi.Environment.Remove("FURROW_TEST_STALL_ON_QUIT");
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
         var fp = new FurrowProcess(p) { _authDir = authDir };

@@ -34,7 +34,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Assert.True(colours.Count >= 16, $"{Path.GetFileName(shot)} looks blank: {colours.Count} colours");
         }
         // The run ends in whichever scene the tour visits last; what matters is that it quit through the hooks.
-        Assert.Contains("Furrow quit", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
+        Assert.Contains("Furrow quit: the smoke test visited every scene", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
     }
 
     [WindowFact]
@@ -53,6 +53,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [WindowTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
+    [InlineData(1)]  // SIGHUP: the terminal was closed
+    [InlineData(3)]  // SIGQUIT
     public void A_signal_quits_through_the_quit_hooks_and_exits_cleanly(int signal)
     {
         using var data = new TempDataDir();
@@ -64,7 +66,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(rc == 0, $"exit {rc}\n{p.Stdout}\n{p.Stderr}");
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
         Assert.Contains("Sandbox: quit hook ran", log);
-        Assert.Contains("Furrow quit", log);
+        Assert.Contains("Furrow quit: a quit signal", log);
         // The quit hook's prefs write reached the disk: the stores were flushed before the process ended.
         Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
@@ -82,6 +84,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var log = File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log"));
         Assert.Contains("InvalidOperationException", log);
         Assert.Contains("DesktopApp.RunWithLog", log); // the stack is in the log
+        // The quit hooks ran after all, and what they saved reached the disk.
+        Assert.Contains("Sandbox: quit hook ran", log);
+        Assert.Contains("SandboxQuitCount", File.ReadAllText(Path.Combine(data.Path, "prefs.json")));
     }
 
     [WindowFact]
@@ -122,8 +127,13 @@ public class WindowSmokeTests(ITestOutputHelper output)
     public void An_unknown_scene_is_refused_before_a_window_opens()
     {
         using var data = new TempDataDir();
+        // The previous run's log stays as it was: a typo does not turn it over.
+        Directory.CreateDirectory(Path.Combine(data.Path, "logs"));
+        File.WriteAllText(Path.Combine(data.Path, "logs", "furrow.log"), "the previous run\n");
         int rc = FurrowProcess.RunToEnd(false, RunTimeout, out _, out var stderr, "--scene", "Nowhere", "--data-dir", data.Path);
         Assert.Equal(2, rc);
         Assert.Contains("unknown scene 'Nowhere'", stderr);
+        Assert.Equal("the previous run\n", File.ReadAllText(Path.Combine(data.Path, "logs", "furrow.log")));
+        Assert.False(File.Exists(Path.Combine(data.Path, "logs", "furrow-prev.log")));
     }
 }

@@ -22,7 +22,7 @@ public class FieldBench
     {
         _host = new EngineHost(developmentBuild: false);
         Debug.RemoveSink(_host.Log);
-        _field = BuildField(_host);
+        _field = BuildField(_host.World);
         _host.Step();
         _field.GetComponent<CreatePlants>()!.CreateGrid(0);
         _field._splatMap!.Fill(new RectInt(0, 0, 1024, 512), new Color(1f, 0f, 0f, 1f));
@@ -64,7 +64,7 @@ public class FieldBench
 
     /// <summary>The field's own image load (read from disk, decode).</summary>
     [Benchmark]
-    public bool FieldImageLoad() => WorkedAreaImage.TryLoad("BenchFieldworkedArea.png", _scratch);
+    public bool FieldImageLoad() => WorkedAreaImage.TryLoad("BenchFieldworkedArea.png", _scratch, "") is not null;
 
     [Benchmark]
     public void RefreshReadTexture() => _field.RefreshReadTexture();
@@ -98,7 +98,7 @@ public class FieldBench
         _host.World.stores.FlushAll();
     }
 
-    private static Pamint BuildField(EngineHost host) => host.Build(() =>
+    internal static Pamint BuildField(World world) => world.Batch(() =>
     {
         var go = new GameObject("BenchField");
         go.AddComponent<CreatePlants>();

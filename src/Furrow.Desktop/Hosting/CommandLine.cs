@@ -20,6 +20,8 @@ internal sealed record DesktopOptions
     public bool Msaa { get; init; }
     public bool NoVsync { get; init; }
     public int? Graphics { get; init; }
+    public bool BenchAll { get; init; }
+    public bool BenchPath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message for a bad command line.</summary>
@@ -41,10 +43,14 @@ internal static class CommandLine
           --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
           --smoke-test                   load every scene, save screenshots, exit 0 when all drew
           --screenshot-after SECONDS PATH  save a screenshot to PATH after SECONDS, then quit
-          --bench-frames N               draw N frames of the benchmark scene, print the median frame time
+          --bench-frames N               time N frames of the benchmark scene (or of --scene NAME), print
+                                         median / p95 frame time, draw calls, triangles, uploads, allocation
+          --bench-all                    time every scene in turn (600 frames each unless --bench-frames)
+          --bench-path                   while timing, fly the main camera round a fixed loop
           --help                         show this text
 
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder.
+        Exit codes: 0 fine, 1 crash, 2 bad command line, 3 data folder unusable, 4 a save could not be written.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -74,6 +80,12 @@ internal static class CommandLine
                     break;
                 case "--no-vsync":
                     o = o with { NoVsync = true };
+                    break;
+                case "--bench-all":
+                    o = o with { BenchAll = true };
+                    break;
+                case "--bench-path":
+                    o = o with { BenchPath = true };
                     break;
                 case "--data-dir":
                 {
@@ -132,8 +144,12 @@ internal static class CommandLine
                     return Fail($"unknown option '{a}'");
             }
         }
+        if (o.BenchAll && o.Scene is not null) return Fail("--bench-all runs every scene: leave out --scene");
+        if ((o.BenchAll || o.BenchPath) && o.BenchFrames is null) o = o with { BenchFrames = DefaultBenchFrames };
         return new ParseResult(o, null);
     }
+
+    private const int DefaultBenchFrames = 600;
 
     private const int MaxSide = 16384;
 

@@ -17,25 +17,20 @@ internal sealed class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolder = 3;
+    public const int ExitNotSaved = 4;
 
     private readonly DesktopOptions _o;
-    private volatile bool _signalQuit;
+    private ProcessSignals? _signals;
     private string _dataDir = "";
     private FileLogSink? _log;
     private (int W, int H, bool Full)? _resolutionRequest;
     private int _fpsCap = -1;
     private int _defaultFpsCap;
-    private int _frames;
+    private StoredDisplay? _display;
     private string? _screenshotPath;
+    private string _start = "";
     private string? _nativeCaptureDir;
     private int _nativeCaptures;
-
-    /// <summary>Test aid: the crash path (log, flush, one line, non-zero exit) run for real after this many frames.</summary>
-    public const string CrashVariable = "FURROW_TEST_CRASH_AFTER_FRAMES";
-
-    private static int TestCrashFrames()
-        => int.TryParse(Environment.GetEnvironmentVariable(CrashVariable), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     public DesktopApp(DesktopOptions options) => _o = options;
 
@@ -43,7 +38,25 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        _dataDir = DataFolder.ResolveRoot(_o.DataDir);
+        // The command line is checked whole before anything touches the data folder, so a mistyped scene
+        // neither takes the lock nor turns the previous run's log over.
+        ContentRegistry.RegisterAll();
+        string? sceneError = null;
+        // --bench-frames times the sandbox's bench scene unless --scene names another one (--bench-all: every scene).
+        string? start = _o.BenchFrames is not null ? BenchRun.StartScene(_o, out sceneError) : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
+        if (start is null)
+        {
+            Console.Error.WriteLine($"furrow: {sceneError}");
+            return ExitUsage;
+        }
+        _start = start;
+        var root = DataFolder.ResolveRoot(_o.DataDir);
+        if (root is null)
+        {
+            Console.Error.WriteLine("furrow: no data folder: HOME is not set to a folder. Set FURROW_DATA_DIR or pass --data-dir DIR.");
+            return ExitDataFolder;
+        }
+        _dataDir = root;
         if (!GameLock.TryAcquire(_dataDir, out var gameLock, out var reason))
         {
             Console.Error.WriteLine($"furrow: {reason}");
@@ -58,16 +71,20 @@ internal sealed class DesktopApp
         Debug.AddSink(_log);
         var console = new ConsoleLogSink();
         if (_o.Dev) Debug.AddSink(console);
+        // From here on a signal quits through the saves, and a load that hangs can still be ended.
+        using var signals = _signals = new ProcessSignals(ForceQuit);
         try
         {
             return RunWithLog();
         }
         catch (Exception e)
         {
-            // The frame loop's last line of defence: log the stack, save what can be saved, say so in one line.
+            // The frame loop's last line of defence: log the stack, run the quit hooks (the progress counters
+            // are saved there) and save what can be saved, then say so in one line.
             Debug.LogException(e);
-            FlushStoresBestEffort();
-            Console.Error.WriteLine($"furrow: crashed: {e.GetType().Name}: {e.Message} (details in {_log.FilePath})");
+            QuitBestEffort();
+            Console.Error.WriteLine($"furrow: crashed: {LogText.Escape(e.GetType().Name + ": " + e.Message)} (details in {_log.FilePath})");
+            UnsavedFiles.Report(Console.Error);
             return ExitFailure;
         }
         finally
@@ -103,17 +120,9 @@ internal sealed class DesktopApp
         Debug.isDebugBuild = _o.Dev;
         Debug.Log($"Furrow starting; data folder {_dataDir}");
         World.Reset(_dataDir);
-        ContentRegistry.RegisterAll();
-
-        string? sceneError = null;
+        // --graphics is kept as the player's graphics setting (a benchmark per level, a launcher choice).
         if (_o.Graphics is int level) PlayerPrefs.SetInt("Graphics", level);
-        // A benchmark runs its own scene unless one is named.
-        string? start = _o.BenchFrames is not null && _o.Scene is null ? Sandbox.SandboxScene.BenchName : ContentRegistry.ChooseStartScene(_o.Scene, out sceneError);
-        if (start is null)
-        {
-            Console.Error.WriteLine($"furrow: {sceneError}");
-            return ExitUsage;
-        }
+        string start = _start;
         if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
@@ -125,125 +134,84 @@ internal sealed class DesktopApp
         bool quitEnded = false;
         void OnQuitted() => quitEnded = true;
         Application.Quitted += OnQuitted;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         Screen.ResolutionRequested = (w, h, full) => _resolutionRequest = (w, h, full);
-        // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
-        bool scripted = _o.SmokeTest || _o.BenchFrames is not null || _o.ScreenshotAfterSeconds is not null;
-        Application.UrlOpener = scripted ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
-        int crashAfter = TestCrashFrames();
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
         var audio = new AudioBackend();
         try
         {
-            int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
-            bool vsync = !_o.NoVsync && _o.BenchFrames is null;
-            // MSAA is fixed when the window opens (raylib): the stored anti-aliasing choice takes effect here.
-            bool vsyncAllowed = vsync;
-            vsync &= StoredDisplay.WantsVSync();
-            window.Open(w, h, vsync, _o.Msaa || StoredDisplay.WantsMsaa());
-            // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
-            // frames, so a game left running does not spin every core for frames nobody sees.
-            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            int refreshCap = Math.Clamp(refresh > 0 ? refresh : 60, 30, 360);
-            _defaultFpsCap = vsync ? refreshCap : 0;
-            Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
+            var modes = RunModes.For(_o, start, _dataDir, _screenshotPath, renderer);
+            // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
+            Application.UrlOpener = modes.Count > 0 ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
+            OpenWindow(window, vsync: !_o.NoVsync && _o.BenchFrames is null, scripted: modes.Count > 0);
             audio.Init();
-            Screen.SetSize(window.RenderWidth, window.RenderHeight);
-            Screen.fullScreen = false;
+            foreach (var m in modes) m.Begin();
+            if (!modes.Exists(static m => m.LoadsScenes)) SceneManager.LoadSceneAsync(start);
 
-            SmokeRun? smoke = null;
-            if (_o.SmokeTest)
-            {
-                smoke = new SmokeRun(ContentRegistry.SmokeScenes(start), _dataDir);
-                Debug.AddSink(smoke);
-            }
-            else SceneManager.LoadSceneAsync(start);
-
-            var bench = _o.BenchFrames is int n ? new BenchRun(n, renderer, _o.Scene is null ? "Sandbox" : start) : null;
             var feeder = new InputFeeder();
-            var display = new StoredDisplay(scripted, vsyncAllowed, refreshCap, vsync);
+            using var keepAwake = new ScreenKeepAwake();
             Debug.Log(GlfwEventHooks.Install() ? "Input: mouse and key events hooked (quick clicks count)" : "Input: event hooks unavailable; input is polled once a frame");
-            double started = Raylib.GetTime();
-            bool shotTaken = false, announced = false;
-            int exit = ExitOk;
+            bool announced = false;
+            string quitReason = "the game quit";
 
             while (true)
             {
-                if (_signalQuit || Raylib.WindowShouldClose()) Application.Quit();
+                foreach (var m in modes) m.BeforeFrame();
+                if (_signals?.QuitRequested == true)
+                {
+                    quitReason = "a quit signal";
+                    foreach (var m in modes) m.QuitSignalled();
+                    Application.Quit();
+                }
+                else if (Raylib.WindowShouldClose()) { quitReason = "the window was closed"; Application.Quit(); }
                 if (quitEnded || !Application.isPlaying) break;
 
                 window.UpdatePause();
                 ApplyResolutionRequest(window);
                 feeder.Feed(Input.State, window.RenderHeight);
-                if (feeder.FullScreenToggleRequested) display.ToggleFullScreen(window);
+                if (feeder.FullScreenToggleRequested) _display!.ToggleFullScreen(window);
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
-
-                display.Apply(window);
-                int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : display.FpsCap();
-                if (fpsCap != _fpsCap)
-                {
-                    _fpsCap = fpsCap;
-                    Raylib.SetTargetFPS(_fpsCap);
-                }
-                if (crashAfter > 0 && ++_frames > crashAfter) throw new InvalidOperationException("crash asked for by FURROW_TEST_CRASH_AFTER_FRAMES");
+                ApplyFrameCap(window);
 
                 float dt = Raylib.GetFrameTime();
-                smoke?.BeforeStep(dt);
-                bench?.BeginFrame();
+                foreach (var m in modes) m.BeforeStep(dt);
                 EngineLoop.Step(dt);
                 if (quitEnded || !Application.isPlaying) break;
                 audio.Update();
-                bench?.Mark(0);
+                keepAwake.Apply(Screen.sleepTimeout, Raylib.GetTime());
+                foreach (var m in modes) m.After(FrameStage.EngineStep);
 
                 renderer.DrawOffscreen(window);
-                bench?.Mark(1);
+                foreach (var m in modes) m.After(FrameStage.Offscreen);
                 Raylib.BeginDrawing();
                 renderer.Draw(window);
-                smoke?.AfterDraw();
+                foreach (var m in modes) m.AfterDraw();
                 if (feeder.ScreenshotRequested) SaveUserScreenshot();
-                // Game code's captures (already checked to be plain .png names in the data folder).
-                foreach (var path in ScreenCapture.TakeRequests())
-                {
-                    var shot = Screenshots.SaveAtomic(path);
-                    if (!shot.Saved) Debug.LogWarning($"Screenshot could not be saved to {path}");
-                }
-                if (_o.ScreenshotAfterSeconds is float after && !shotTaken && Raylib.GetTime() - started >= after)
-                {
-                    shotTaken = true;
-                    var cap = Screenshots.Save(_screenshotPath!);
-                    Console.WriteLine(cap.Saved ? $"furrow: screenshot {cap.Width}x{cap.Height} saved to {_screenshotPath}" : $"furrow: could not save {_screenshotPath}");
-                    if (!cap.Saved) exit = ExitFailure;
-                }
-                bench?.Mark(2);
+                SaveGameCaptures();
+                foreach (var m in modes) m.After(FrameStage.WindowPass);
                 bool nativeCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
                 Raylib.EndDrawing();
                 if (nativeCapture) DropNativeCapture();
-                bench?.Mark(3);
-                bench?.EndFrame();
+                foreach (var m in modes) m.After(FrameStage.Present);
 
                 if (!announced && SceneManager.GetActiveScene().name == start)
                 {
                     announced = true;
                     Console.WriteLine($"furrow: running {start} (pid {Environment.ProcessId})");
                 }
-                if (shotTaken) Application.Quit();
-                if (smoke is { Done: true }) Application.Quit();
-                if (bench is { Done: true }) Application.Quit();
+                if (modes.Find(static m => m.Done) is { } done)
+                {
+                    quitReason = done.DoneReason;
+                    Application.Quit();
+                }
             }
 
-            if (smoke is not null)
-            {
-                Debug.RemoveSink(smoke);
-                foreach (var f in smoke.Failures) Console.Error.WriteLine($"smoke: FAILED {f}");
-                if (smoke.Failures.Count > 0 || smoke.Screenshots.Count == 0) exit = ExitFailure;
-                else Console.WriteLine($"smoke: all {smoke.Screenshots.Count} scenes loaded and drew");
-            }
-            bench?.Report(Console.Out);
-            Debug.Log("Furrow quit");
+            int exit = ExitOk;
+            foreach (var m in modes) exit = Math.Max(exit, m.Finish(Console.Out, Console.Error));
+            Debug.Log($"Furrow quit: {quitReason}");
+            if (UnsavedFiles.Report(Console.Error) && exit == ExitOk) exit = ExitNotSaved;
             return exit;
         }
         finally
@@ -258,11 +226,55 @@ internal sealed class DesktopApp
         }
     }
 
-    private void OnSignal(PosixSignalContext ctx)
+    private void OpenWindow(GameWindow window, bool vsync, bool scripted)
     {
-        // Signals arrive on another thread: the loop quits on its own thread at the top of the next frame.
-        ctx.Cancel = true;
-        _signalQuit = true;
+        int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
+        bool vsyncAllowed = vsync;
+        vsync &= StoredDisplay.WantsVSync();
+        // MSAA is fixed when the window opens (raylib): the stored anti-aliasing choice takes effect here.
+        window.Open(w, h, vsync, _o.Msaa || StoredDisplay.WantsMsaa());
+        // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
+        // frames, so a game left running does not spin every core for frames nobody sees.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        int refreshCap = Math.Clamp(refresh > 0 ? refresh : 60, 30, 360);
+        _defaultFpsCap = vsync ? refreshCap : 0;
+        _display = new StoredDisplay(scripted, vsyncAllowed, refreshCap, vsync);
+        Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
+        Screen.SetSize(window.RenderWidth, window.RenderHeight);
+        Screen.fullScreen = false;
+    }
+
+    private void ApplyFrameCap(GameWindow window)
+    {
+        // The player's display choices (full screen, vsync, frame cap) follow the settings at once.
+        _display?.Apply(window);
+        int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _display?.FpsCap() ?? _defaultFpsCap;
+        if (fpsCap == _fpsCap) return;
+        _fpsCap = fpsCap;
+        Raylib.SetTargetFPS(_fpsCap);
+    }
+
+    /// <summary>Game code's captures (already checked to be plain .png names in the data folder).</summary>
+    private static void SaveGameCaptures()
+    {
+        foreach (var path in ScreenCapture.TakeRequests())
+        {
+            var shot = Screenshots.SaveAtomic(path);
+            if (!shot.Saved) Debug.LogWarning($"Screenshot could not be saved to {path}");
+        }
+    }
+
+    /// <summary>
+    /// The loop did not answer a quit signal: save what can be saved from this thread and end the process now.
+    /// The quit hooks are game code and run on the loop's thread only, so they are skipped here.
+    /// </summary>
+    private void ForceQuit(string why)
+    {
+        Debug.LogError($"Quitting at once: {why}.");
+        FlushStoresBestEffort();
+        _log?.Flush();
+        Console.Error.WriteLine($"furrow: quitting at once: {why}; saved what could be saved.");
+        Environment.Exit(UnsavedFiles.Report(Console.Error) ? ExitNotSaved : ExitFailure);
     }
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
@@ -270,6 +282,14 @@ internal sealed class DesktopApp
         if (e.ExceptionObject is Exception ex) Debug.LogException(ex);
         FlushStoresBestEffort();
         _log?.Flush();
+    }
+
+    /// <summary>The quit a crash still owes: every quit hook (each guarded by the engine), then the store flush.</summary>
+    private static void QuitBestEffort()
+    {
+        try { Application.Quit(); }
+        catch (Exception e) { Debug.LogException(e); }
+        FlushStoresBestEffort();
     }
 
     private static void FlushStoresBestEffort()

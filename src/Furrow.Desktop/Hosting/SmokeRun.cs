@@ -8,7 +8,7 @@ namespace Furrow.Desktop.Hosting;
 /// screenshot of it into the data folder, and fails on a load that never finishes, an error in the log or a
 /// blank frame.
 /// </summary>
-internal sealed class SmokeRun : ILogSink
+internal sealed class SmokeRun : ILogSink, IRunMode
 {
     private const float LoadTimeoutSeconds = 60f;
     private const int FramesAfterLoad = 30;
@@ -29,6 +29,21 @@ internal sealed class SmokeRun : ILogSink
     }
 
     public bool Done { get; private set; }
+
+    public bool LoadsScenes => true;
+
+    public string DoneReason => "the smoke test visited every scene";
+
+    public void Begin() => Debug.AddSink(this);
+
+    public int Finish(TextWriter output, TextWriter errors)
+    {
+        Debug.RemoveSink(this);
+        foreach (var f in Failures) errors.WriteLine($"smoke: FAILED {f}");
+        if (Failures.Count > 0 || Screenshots.Count == 0) return DesktopApp.ExitFailure;
+        output.WriteLine($"smoke: all {Screenshots.Count} scenes loaded and drew");
+        return DesktopApp.ExitOk;
+    }
     public IReadOnlyList<string> Failures => _failures;
     public List<string> Screenshots { get; } = new();
 
@@ -76,7 +91,7 @@ internal sealed class SmokeRun : ILogSink
         if (_framesDrawn < FramesAfterLoad) return;
         var name = _scenes[_index];
         var active = SceneManager.GetActiveScene().name;
-        if (active != name) _failures.Add($"{name}: loaded, but the active scene is {active}");
+        if (active != ContentRegistry.ActiveAfter(name)) _failures.Add($"{name}: loaded, but the active scene is {active}");
         // Each capture goes into the data folder under a fixed name built from our own scene list.
         var path = Path.Combine(_dataDir, $"smoke-{Sanitize(name)}.png");
         var cap = Platform.Screenshots.Save(path);

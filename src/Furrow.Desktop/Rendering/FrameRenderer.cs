@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly List<EngineCamera> _cams = new();
+    private readonly List<EngineCamera> _all = new();
     private RenderTexture2D _scaled;
     private int _frame;
     private bool _useScaled;
@@ -38,9 +39,10 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     public void DrawOffscreen(GameWindow window)
     {
-        _world.PrepareUploads();
+        _world.BeginFrame();
+        EngineCamera.GetAllCameras(_all);
         _cams.Clear();
-        foreach (var cam in EngineCamera.allCameras)
+        foreach (var cam in _all)
         {
             var rt = cam.targetTexture;
             if (rt is null) { _cams.Add(cam); continue; }

@@ -72,31 +72,44 @@ internal sealed class MeshCache : IDisposable
         return g;
     }
 
-    /// <summary>Copies of one mesh baked into raylib's world frame, one after another (indexed while the vertices fit).</summary>
-    public static unsafe RlMesh BuildMerged(EngineMesh m, List<System.Numerics.Matrix4x4> models)
+    /// <summary>
+    /// Members of a chunk baked into raylib's world frame, one after another, each part's colour in its vertex
+    /// colours (indexed while the vertices fit in 16 bits).
+    /// </summary>
+    public static unsafe RlMesh BuildMerged(List<Batcher.Entry> members)
     {
-        var verts = m.vertices;
-        var tris = m.triangles;
-        var normals = m.normals;
-        var uv = m.uv;
-        int per = tris.Length - tris.Length % 3;
-        bool indexed = (long)verts.Length * models.Count <= ushort.MaxValue;
-        int perVerts = indexed ? verts.Length : per;
-        int n = perVerts * models.Count;
-        if (per == 0 || n == 0) return default;
+        long vertsTotal = 0, indexTotal = 0;
+        foreach (var e in members)
+        {
+            int per = e.Mesh!.triangles.Length - e.Mesh.triangles.Length % 3;
+            vertsTotal += e.Mesh.vertices.Length;
+            indexTotal += per;
+        }
+        bool indexed = vertsTotal <= ushort.MaxValue;
+        long n = indexed ? vertsTotal : indexTotal;
+        if (indexTotal == 0 || n == 0 || n > int.MaxValue / 16) return default;
         var g = new RlMesh
         {
-            VertexCount = n,
-            TriangleCount = per / 3 * models.Count,
+            VertexCount = (int)n,
+            TriangleCount = (int)(indexTotal / 3),
             Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
         };
-        if (indexed) g.Indices = (ushort*)Raylib.MemAlloc((uint)(per * models.Count * sizeof(ushort)));
+        if (indexed) g.Indices = (ushort*)Raylib.MemAlloc((uint)(indexTotal * sizeof(ushort)));
         int o = 0, k = 0;
-        foreach (var l2w in models)
+        foreach (var member in members)
         {
-            var model = l2w * RaylibSpace.Flip;
+            var m = member.Mesh!;
+            var verts = m.vertices;
+            var tris = m.triangles;
+            var normals = m.normals;
+            var uv = m.uv;
+            int per = tris.Length - tris.Length % 3;
+            int perVerts = indexed ? verts.Length : per;
+            var model = member.World * RaylibSpace.Flip;
+            var c = RaylibSpace.Color(member.State.Colour);
             int baseVertex = o;
             for (int i = 0; i < perVerts; i++, o++)
             {
@@ -107,6 +120,7 @@ internal sealed class MeshCache : IDisposable
                 g.Vertices[o * 3] = p.X; g.Vertices[o * 3 + 1] = p.Y; g.Vertices[o * 3 + 2] = p.Z;
                 g.Normals[o * 3] = nn.X; g.Normals[o * 3 + 1] = nn.Y; g.Normals[o * 3 + 2] = nn.Z;
                 g.TexCoords[o * 2] = t.X; g.TexCoords[o * 2 + 1] = t.Y;
+                g.Colors[o * 4] = c.R; g.Colors[o * 4 + 1] = c.G; g.Colors[o * 4 + 2] = c.B; g.Colors[o * 4 + 3] = c.A;
             }
             if (indexed) for (int i = 0; i < per; i++) g.Indices[k++] = (ushort)(baseVertex + tris[i]);
         }

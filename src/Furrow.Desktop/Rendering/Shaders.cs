@@ -10,14 +10,20 @@ internal sealed class Shaders : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform float vertexColours;
         out vec2 fragTexCoord;
         out vec2 fragMaskCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            // Merged meshes carry each part's paint in their vertex colours; a mesh of one part has none (what
+            // the GL hands the shader for a missing attribute is not to be trusted), so it is asked for.
+            fragColor = mix(vec4(1.0), vertexColor, vertexColours);
             fragMaskCoord = vertexTexCoord;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -37,8 +43,10 @@ internal sealed class Shaders : IDisposable
         out vec2 fragTexCoord;
         out vec2 fragMaskCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vec4(1.0);
             fragMaskCoord = vertexTexCoord;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // The model's own rotation turns the normal: exact for even scales, close enough for the rest.
@@ -64,12 +72,13 @@ internal sealed class Shaders : IDisposable
         in vec2 fragTexCoord;
         in vec2 fragMaskCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(shade(albedo.rgb, fragNormal), albedo.a);
         }
         """;
@@ -99,7 +108,7 @@ internal sealed class Shaders : IDisposable
     public LitLocations LitLoc { get; private set; }
     public LitLocations GroundLoc { get; private set; }
 
-    public readonly record struct LitLocations(int UvTransform, int SunDir, int SunColor, int Ambient, int LitFlag);
+    public readonly record struct LitLocations(int UvTransform, int SunDir, int SunColor, int Ambient, int LitFlag, int VertexColours);
 
     public void Load()
     {
@@ -117,7 +126,7 @@ internal sealed class Shaders : IDisposable
 
     private static LitLocations Locate(Shader s) => new(
         Raylib.GetShaderLocation(s, "uvTransform"), Raylib.GetShaderLocation(s, "sunDir"), Raylib.GetShaderLocation(s, "sunColor"),
-        Raylib.GetShaderLocation(s, "ambient"), Raylib.GetShaderLocation(s, "lit"));
+        Raylib.GetShaderLocation(s, "ambient"), Raylib.GetShaderLocation(s, "lit"), Raylib.GetShaderLocation(s, "vertexColours"));
 
     public void Dispose()
     {

@@ -86,14 +86,20 @@ internal sealed class TextureCache : IDisposable
 
         if (t is EngineTexture2D t2)
         {
-            if (g.Version != t2.Version || g.NeedsFull)
+            // As for render textures: the published area is taken once per change and shared by both forms.
+            if (e.SeenVersion != t2.Version)
             {
-                EnsureTexture(g, t2.width, t2.height, form == TextureForm.RedMask ? PixelFormat.UncompressedGrayscale
-                    : t2.format == TextureFormat.RGB24 ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, t);
-                UploadTexture2D(g, t2, form);
-                g.Version = t2.Version;
-                g.NeedsFull = false;
+                var dirty = t2.TakeDirtyRect();
+                e.SeenVersion = t2.Version;
+                if (e.Rgba is not null) e.Rgba.Pending = e.Rgba.Pending.Union(dirty);
+                if (e.Mask is not null) e.Mask.Pending = e.Mask.Pending.Union(dirty);
             }
+            EnsureTexture(g, t2.width, t2.height, form == TextureForm.RedMask ? PixelFormat.UncompressedGrayscale
+                : t2.format == TextureFormat.RGB24 ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, t);
+            var area = g.NeedsFull ? t2.Bounds : g.Pending.Intersect(t2.Bounds);
+            g.NeedsFull = false;
+            g.Pending = default;
+            if (!area.IsEmpty) UploadTexture2D(g, t2, area, form);
             return g.Tex;
         }
         return White;
@@ -148,21 +154,39 @@ internal sealed class TextureCache : IDisposable
         fixed (byte* p = _scratch)
             Raylib.UpdateTextureRec(g.Tex, new Rectangle(area.x, area.y, area.width, area.height), p);
         sw.Stop();
-        if (!g.NeedsFull) _stats.RecordUpload(sw.Elapsed.TotalMilliseconds, area.width == r.width && area.height == r.height);
+        _stats.RecordUpload(sw.Elapsed.TotalMilliseconds, (long)texels * (form == TextureForm.RedMask ? 1 : 4), area.width == r.width && area.height == r.height);
     }
 
-    private unsafe void UploadTexture2D(Gpu g, EngineTexture2D t, TextureForm form)
+    /// <summary>Sends a rectangle of an 8-bit texture : its rows, or their red bytes for a mask.</summary>
+    private unsafe void UploadTexture2D(Gpu g, EngineTexture2D t, RectInt area, TextureForm form)
     {
-        var data = t.GetPixelData();
-        if (form == TextureForm.RedMask)
+        var sw = Stopwatch.StartNew();
+        var data = t.ReadOnlyPixelData;
+        int bpp = t.bytesPerTexel, outBpp = form == TextureForm.RedMask ? 1 : bpp;
+        int bytes = area.width * area.height * outBpp;
+        bool full = area.width == t.width && area.height == t.height;
+        if (full && form == TextureForm.Rgba)
         {
-            int n = t.width * t.height, bpp = t.bytesPerTexel;
-            Grow(n);
-            for (int i = 0; i < n; i++) _scratch[i] = data[i * bpp];
-            fixed (byte* p = _scratch) Raylib.UpdateTexture(g.Tex, p);
-            return;
+            fixed (byte* p = data) Raylib.UpdateTexture(g.Tex, p);
         }
-        fixed (byte* p = data) Raylib.UpdateTexture(g.Tex, p);
+        else
+        {
+            Grow(bytes);
+            for (int row = 0; row < area.height; row++)
+            {
+                var line = data.Slice(((area.y + row) * t.width + area.x) * bpp, area.width * bpp);
+                var to = _scratch.AsSpan(row * area.width * outBpp, area.width * outBpp);
+                if (outBpp == bpp) line.CopyTo(to);
+                else for (int i = 0; i < area.width; i++) to[i] = line[i * bpp];
+            }
+            fixed (byte* p = _scratch)
+            {
+                if (full) Raylib.UpdateTexture(g.Tex, p);
+                else Raylib.UpdateTextureRec(g.Tex, new Rectangle(area.x, area.y, area.width, area.height), p);
+            }
+        }
+        sw.Stop();
+        _stats.RecordUpload(sw.Elapsed.TotalMilliseconds, bytes, full);
     }
 
     private void Grow(int bytes)

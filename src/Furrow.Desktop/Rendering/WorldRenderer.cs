@@ -21,7 +21,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly RenderStats _stats;
-    private readonly List<(Renderer R, float Distance)> _late = new();
+    private readonly List<(Batcher.Entry E, float Distance)> _late = new();
+    private readonly Batcher _batcher = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private Frustum _frustum;
+    private readonly (Raylib_cs.Shader Shader, Shaders.LitLocations Loc)[] _lightingTargets = new (Raylib_cs.Shader, Shaders.LitLocations)[3];
     private RlMaterial _lit, _ground, _instanced;
     private bool _loaded;
 
@@ -43,9 +47,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _instanced.Shader = _shaders.Instanced;
         _loaded = true;
     }
-
-    /// <summary>The material of a field ground: one with a worked mask under "_Splat".</summary>
-    public static bool IsGround(EngineMaterial m) => m.GetTexture("_Splat") is not null;
 
     public void DrawCamera(EngineCamera cam, int width, int height)
     {
@@ -98,24 +99,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Sends changed textures up before anything of this frame is drawn: an update to a texture the GPU is still
-    /// drawing with waits for that drawing to finish.
+    /// Once a frame, before anything is drawn: sorts the renderers into batches (for every camera of the frame)
+    /// and sends changed textures up (an update to a texture the GPU is still drawing with waits for it).
     /// </summary>
-    public void PrepareUploads()
+    public void BeginFrame()
     {
-        var list = RenderRegistry.Current.Renderers.AsSpan();
-        for (int i = 0; i < list.Length; i++)
+        EnsureLoaded();
+        _batcher.Collect();
+        _stats.Merges += _batcher.Merges;
+        int pass = _batcher.Pass;
+        foreach (var m in _batcher.States)
         {
-            var r = list[i];
-            if (!r.IsVisible || r.sharedMaterial is not { } m) continue;
-            if (IsGround(m))
+            if (m.LastUsed != pass) continue;
+            if (m.IsGround)
             {
-                _textures.Get(m.GetTexture("_Splat"), TextureForm.RedMask);
-                _textures.Get(m.GetTexture("_GroundTex"));
-                _textures.Get(m.GetTexture("_NewGroundTex"));
+                _textures.Get(m.Splat, TextureForm.RedMask);
+                _textures.Get(m.GroundTex);
+                _textures.Get(m.Worked);
             }
-            else if (m.mainTexture is not null) _textures.Get(m.mainTexture);
+            else if (m.Main is not null) _textures.Get(m.Main);
         }
+    }
+
+    private void DrawRenderers(EngineCamera cam, Vector3 camPos)
+    {
+        int mask = cam.cullingMask;
+        foreach (var c in _batcher.Active)
+            if ((mask & (1 << c.Layer)) != 0) DrawChunk(c);
+        foreach (var g in _batcher.Grounds)
+            if ((mask & (1 << g.Layer)) != 0) DrawSingle(g);
+        // See-through things last, far to near, so they blend over what is behind them.
+        _late.Clear();
+        foreach (var e in _batcher.SeeThrough)
+            if ((mask & (1 << e.Layer)) != 0) _late.Add((e, Vector3.DistanceSquared(camPos, e.World.Translation)));
+        if (_late.Count == 0) return;
+        _late.Sort(static (a, b) =>
+        {
+            int qa = a.E.Material?.renderQueue ?? 2000, qb = b.E.Material?.renderQueue ?? 2000;
+            return qa != qb ? qa.CompareTo(qb) : b.Distance.CompareTo(a.Distance);
+        });
+        foreach (var (e, _) in _late) DrawSingle(e);
     }
 
     /// <summary>World to clip in the engine's frame, with the aspect of the target actually drawn.</summary>
@@ -139,7 +162,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = RaylibSpace.Rgb(sun.color) * sun.intensity;
         }
         var ambient = RaylibSpace.Rgb(RenderSettings.ambientLight);
-        foreach (var (s, loc) in new[] { (_shaders.Lit, _shaders.LitLoc), (_shaders.Ground, _shaders.GroundLoc), (_shaders.Instanced, _shaders.InstancedLoc) })
+        _lightingTargets[0] = (_shaders.Lit, _shaders.LitLoc);
+        _lightingTargets[1] = (_shaders.Ground, _shaders.GroundLoc);
+        _lightingTargets[2] = (_shaders.Instanced, _shaders.InstancedLoc);
+        foreach (var (s, loc) in _lightingTargets)
         {
             Raylib.SetShaderValue(s, loc.SunDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, loc.SunColor, colour, ShaderUniformDataType.Vec3);
@@ -147,204 +173,79 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private sealed class Batch
+    /// <summary>One square's opaque things: its merged mesh when it has one, else each group instanced or alone.</summary>
+    private void DrawChunk(Batcher.Chunk c)
     {
-        public Engine.Mesh Mesh = null!;
-        public EngineMaterial Material = null!;
-        public Renderer First = null!;
-        public readonly List<Matrix4x4> Models = new();
-        public readonly List<Matrix4x4> WorldModels = new();
-        public int Frame;
-        public long Signature;
-        public long MergedSignature = long.MinValue;
-        public int StableFrames;
-        public readonly List<MergedChunk> Chunks = new();
+        if (c.HasMerged)
+        {
+            if (!_frustum.Intersects(c.MergedMin, c.MergedMax)) return;
+            // The paint is in the vertex colours: the material's colour is white here.
+            _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(c.Look.Main);
+            _lit.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            SetUv(_shaders.Lit, _shaders.LitLoc, c.Look.MainUv, c.Look.Lit, vertexColours: true);
+            Raylib.DrawMesh(c.Merged, _lit, Matrix4x4.Identity);
+            _stats.RecordDraw(c.Merged.TriangleCount);
+            return;
+        }
+        Batcher.Group(c);
+        foreach (var ((mesh, state), members) in c.Groups)
+            if (members.Count > 0) DrawGroup(mesh, state, members);
     }
 
-    /// <summary>A piece of a merged batch: the members in one square of the ground, with their world bounds.</summary>
-    private sealed class MergedChunk
+    private void DrawGroup(Engine.Mesh mesh, MaterialState state, List<Batcher.Entry> members)
     {
-        public Raylib_cs.Mesh Mesh;
-        public Vector3 Min, Max;
-        public int Count;
-    }
-
-    private const float ChunkSize = 12f;
-    private Frustum _frustum;
-
-    /// <summary>Batches this large whose members stay put are merged into one mesh in world space: one draw, no per-instance work.</summary>
-    private const int MergeThreshold = 32;
-    private const int FramesBeforeMerge = 3;
-
-    private readonly Dictionary<(Engine.Mesh, EngineMaterial), Batch> _batches = new();
-    private readonly List<Batch> _active = new();
-    private readonly List<Renderer> _grounds = new();
-    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
-    private int _pass;
-
-    private void DrawRenderers(EngineCamera cam, Vector3 camPos)
-    {
-        int drawn = 0;
-        _pass++;
-        _late.Clear();
-        _active.Clear();
-        _grounds.Clear();
-        var list = RenderRegistry.Current.Renderers.AsSpan();
-        for (int i = 0; i < list.Length; i++)
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        int n = 0;
+        if (_instanceBuffer.Length < members.Count) _instanceBuffer = new Matrix4x4[Math.Max(members.Count, _instanceBuffer.Length * 2)];
+        foreach (var e in members)
+            if (_frustum.Intersects(e.Min, e.Max)) _instanceBuffer[n++] = e.Model;
+        if (n == 0) return;
+        if (n == 1)
         {
-            var r = list[i];
-            if (!r.IsVisible || (cam.cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var m = r.sharedMaterial ?? Primitives.DefaultMaterial;
-            if (m.renderQueue >= 2500 || m.color.a < 0.999f)
-            {
-                _late.Add((r, Vector3.DistanceSquared(camPos, r.transform.position)));
-                continue;
-            }
-            // Grounds go after the other opaque things: what stands on them hides their costly pixels.
-            if (IsGround(m)) { _grounds.Add(r); continue; }
-            // Opaque things sharing a mesh and a material are drawn together, one instance each.
-            if (r is not MeshRenderer mr || mr.Mesh is not { } mesh)
-            {
-                if (Draw(r)) drawn++;
-                continue;
-            }
-            if (!_batches.TryGetValue((mesh, m), out var b)) _batches[(mesh, m)] = b = new Batch { Mesh = mesh, Material = m };
-            if (b.Frame != _pass) { b.Frame = _pass; b.Models.Clear(); b.WorldModels.Clear(); b.Signature = 17; b.First = r; _active.Add(b); }
-            var l2w = r.transform.localToWorldMatrix;
-            b.WorldModels.Add(l2w);
-            b.Models.Add(RaylibSpace.Model(l2w));
-            b.Signature = b.Signature * 31 + r.InstanceId * 7919L + r.transform.Version;
+            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, state);
+            Raylib.DrawMesh(gpu, _lit, _instanceBuffer[0]);
+            _stats.RecordDraw(gpu.TriangleCount);
+            return;
         }
-        foreach (var b in _active)
-        {
-            if (b.Models.Count == 1) { if (Draw(b.First)) drawn++; continue; }
-            if (b.Models.Count >= MergeThreshold && DrawMerged(b)) { drawn += b.Models.Count; continue; }
-            if (DrawInstanced(b)) drawn += b.Models.Count;
-        }
-        foreach (var g in _grounds) if (Draw(g)) drawn++;
-        // See-through things last, far to near, so they blend over what is behind them.
-        if (_late.Count > 0)
-        {
-            _late.Sort(static (a, b) =>
-            {
-                int qa = a.R.sharedMaterial?.renderQueue ?? 2000, qb = b.R.sharedMaterial?.renderQueue ?? 2000;
-                return qa != qb ? qa.CompareTo(qb) : b.Distance.CompareTo(a.Distance);
-            });
-            foreach (var (r, _) in _late) if (Draw(r)) drawn++;
-        }
-        _stats.LastDrawCount = drawn;
-        if (_batches.Count > 4096)
-        {
-            foreach (var b in _batches.Values) UnloadChunks(b);
-            _batches.Clear();
-            _lastSignature.Clear();
-        }
-    }
-
-    private bool DrawMerged(Batch b)
-    {
-        if (b.Signature != b.MergedSignature)
-        {
-            // Wait until the batch holds still for a few frames: moving things stay instanced.
-            if (b.Signature != _lastSignature.GetValueOrDefault(b)) { _lastSignature[b] = b.Signature; b.StableFrames = 0; return false; }
-            if (++b.StableFrames < FramesBeforeMerge) return false;
-            BuildChunks(b);
-            b.MergedSignature = b.Signature;
-        }
-        if (b.Chunks.Count == 0) return false;
-        var m = b.Material;
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
-        SetUv(_shaders.Lit, _shaders.LitLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
-        foreach (var c in b.Chunks)
-            if (c.Mesh.VaoId != 0 && _frustum.Intersects(c.Min, c.Max)) Raylib.DrawMesh(c.Mesh, _lit, Matrix4x4.Identity);
-        return true;
-    }
-
-    /// <summary>Splits the batch into squares of the ground, each merged into one mesh, so the camera can skip squares it does not see.</summary>
-    private static void BuildChunks(Batch b)
-    {
-        foreach (var c in b.Chunks) if (c.Mesh.VaoId != 0) Raylib.UnloadMesh(c.Mesh);
-        b.Chunks.Clear();
-        var groups = new Dictionary<(int, int), List<Matrix4x4>>();
-        foreach (var m in b.WorldModels)
-        {
-            var key = ((int)MathF.Floor(m.M41 / ChunkSize), (int)MathF.Floor(m.M43 / ChunkSize));
-            if (!groups.TryGetValue(key, out var l)) groups[key] = l = new();
-            l.Add(m);
-        }
-        var lo = b.Mesh.boundsMin;
-        var hi = b.Mesh.boundsMax;
-        foreach (var models in groups.Values)
-        {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var m in models)
-                for (int i = 0; i < 8; i++)
-                {
-                    var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                    min = Vector3.Min(min, corner);
-                    max = Vector3.Max(max, corner);
-                }
-            b.Chunks.Add(new MergedChunk { Mesh = MeshCache.BuildMerged(b.Mesh, models), Min = min, Max = max, Count = models.Count });
-        }
-    }
-
-    private static void UnloadChunks(Batch b)
-    {
-        foreach (var c in b.Chunks) if (c.Mesh.VaoId != 0) Raylib.UnloadMesh(c.Mesh);
-        b.Chunks.Clear();
-    }
-
-    private readonly Dictionary<Batch, long> _lastSignature = new(ReferenceEqualityComparer.Instance);
-
-    private bool DrawInstanced(Batch b)
-    {
-        if (!_meshes.TryGet(b.Mesh, out var gpu)) return false;
-        var m = b.Material;
-        int n = b.Models.Count;
-        if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
         // Instance matrices go up in raylib's layout, as for a single draw.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Models).CopyTo(_instanceBuffer);
-        _instanced.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
-        _instanced.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
-        SetUv(_shaders.Instanced, _shaders.InstancedLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
+        BindLit(_instanced, _shaders.Instanced, _shaders.InstancedLoc, state);
         fixed (Matrix4x4* p = _instanceBuffer) Raylib.DrawMeshInstanced(gpu, _instanced, p, n);
-        return true;
+        _stats.RecordDraw(gpu.TriangleCount, n);
     }
 
-    private bool Draw(Renderer r)
+    private void BindLit(RlMaterial target, Raylib_cs.Shader shader, Shaders.LitLocations loc, MaterialState m)
     {
-        if (r is not MeshRenderer mr) return false;
-        var mesh = mr.Mesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return false;
-        var m = r.sharedMaterial ?? Primitives.DefaultMaterial;
-        var model = RaylibSpace.Model(r.transform.localToWorldMatrix);
-        if (IsGround(m))
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.Main);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Colour);
+        SetUv(shader, loc, m.MainUv, m.Lit);
+    }
+
+    /// <summary>One renderer on its own (a ground, or something see-through), skipped when out of view.</summary>
+    private void DrawSingle(Batcher.Entry e)
+    {
+        if (!_frustum.Intersects(e.Min, e.Max) || !_meshes.TryGet(e.Mesh!, out var gpu)) return;
+        var m = e.State;
+        if (m.IsGround)
         {
-            var ground = _textures.Get(m.GetTexture("_GroundTex"));
-            var worked = _textures.Get(m.GetTexture("_NewGroundTex"));
-            var mask = _textures.Get(m.GetTexture("_Splat"), TextureForm.RedMask);
-            _ground.Maps[(int)MaterialMapIndex.Albedo].Texture = ground;
-            _ground.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.HasProperty("_Color") ? m.color : Engine.Color.white);
-            _ground.Maps[(int)MaterialMapIndex.Metalness].Texture = worked;
-            _ground.Maps[(int)MaterialMapIndex.Normal].Texture = mask;
-            SetUv(_shaders.Ground, _shaders.GroundLoc, m, "_GroundTex", lit: true);
-            Raylib.DrawMesh(gpu, _ground, model);
-            return true;
+            _ground.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.GroundTex);
+            _ground.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.GroundColour);
+            _ground.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.Get(m.Worked);
+            _ground.Maps[(int)MaterialMapIndex.Normal].Texture = _textures.Get(m.Splat, TextureForm.RedMask);
+            SetUv(_shaders.Ground, _shaders.GroundLoc, m.GroundUv, lit: true);
+            Raylib.DrawMesh(gpu, _ground, e.Model);
         }
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.mainTexture);
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.color);
-        SetUv(_shaders.Lit, _shaders.LitLoc, m, "_MainTex", lit: !m.shader.name.StartsWith("Unlit", StringComparison.Ordinal));
-        Raylib.DrawMesh(gpu, _lit, model);
-        return true;
+        else
+        {
+            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, m);
+            Raylib.DrawMesh(gpu, _lit, e.Model);
+        }
+        _stats.RecordDraw(gpu.TriangleCount);
     }
 
-    private static void SetUv(Raylib_cs.Shader s, Shaders.LitLocations loc, EngineMaterial m, string texture, bool lit)
+    private static void SetUv(Raylib_cs.Shader s, Shaders.LitLocations loc, Vector4 uv, bool lit, bool vertexColours = false)
     {
-        var scale = m.GetTextureScale(texture);
-        var offset = m.GetTextureOffset(texture);
-        Raylib.SetShaderValue(s, loc.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        if (loc.VertexColours >= 0) Raylib.SetShaderValue(s, loc.VertexColours, vertexColours ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, loc.UvTransform, uv, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, loc.LitFlag, lit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
@@ -374,6 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Sweep()
     {
+        _batcher.Sweep();
         _meshes.Sweep();
         _textures.Sweep();
     }
@@ -381,8 +283,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        foreach (var b in _batches.Values) UnloadChunks(b);
-        _batches.Clear();
+        _batcher.Dispose();
         if (!_loaded) return;
         // The maps array is ours; the textures in it belong to the texture cache, so UnloadMaterial is not used.
         Raylib.MemFree(_lit.Maps);

@@ -31,39 +31,59 @@ internal sealed class UiRenderer : IDisposable
     public FontCache Fonts => _fonts;
 
     /// <summary>
-    /// Before the window pass: when anything on the canvases changed (or a live camera image is shown), the UI is
-    /// drawn again into a transparent target; otherwise last frame's stays. A still HUD then costs one blit.
+    /// Before the window pass: the canvases are drawn into a transparent target that is kept between frames. Only
+    /// the region of what changed (a moving dot, a new number, a live camera image) is cleared and drawn again,
+    /// with everything that overlaps it; a still HUD costs one blit. A change over most of the screen, or a
+    /// different list of graphics, draws it all.
     /// </summary>
     public void DrawOffscreen(int width, int height)
     {
         _items.Clear();
         UIRegistry.Current.CollectDrawList(_items);
-        long sig = Signature(out bool live);
+        bool full = false;
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
-            _drawnSignature = long.MinValue;
+            full = true;
         }
-        if (!live && sig == _drawnSignature) return;
-        _drawnSignature = live ? long.MinValue : sig;
+        Describe(width, height);
+        full |= _hashes.Count != _lastHashes.Count || !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ids).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lastIds));
+        var dirty = full ? new Rectangle(0, 0, width, height) : DirtyRegion();
+        (_hashes, _lastHashes) = (_lastHashes, _hashes);
+        (_bounds, _lastBounds) = (_lastBounds, _bounds);
+        (_ids, _lastIds) = (_lastIds, _ids);
+        if (dirty.Width <= 0f || dirty.Height <= 0f) return;
+        if (dirty.Width * dirty.Height > 0.6f * width * height) { full = true; dirty = new Rectangle(0, 0, width, height); }
+
         Raylib.BeginTextureMode(_target);
+        if (!full) Raylib.BeginScissorMode((int)dirty.X, (int)dirty.Y, (int)dirty.Width, (int)dirty.Height);
+        // Clearing honours the scissor: only the changed region goes back to transparent.
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour goes in premultiplied, alpha accumulates as coverage: the target blends over the 3D view as is.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawItems(height);
+        DrawItems(height, full ? null : dirty);
         Raylib.EndBlendMode();
+        if (!full) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
-        Redraws++;
+        if (full) Redraws++;
+        else PartialRedraws++;
     }
 
-    /// <summary>How often the UI was drawn again rather than reused (for the benchmark).</summary>
+    /// <summary>How often the UI was drawn again whole, and how often only a region of it (for the benchmark).</summary>
     public int Redraws { get; private set; }
+    public int PartialRedraws { get; private set; }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private RenderTexture2D _target;
-    private long _drawnSignature = long.MinValue;
+
+    // Per graphic of the draw list, this frame and the last: what it looks like (folded), where it may draw
+    // (raylib's top-left frame), and which graphic it is. Swapped after each frame, never reallocated in a steady one.
+    private List<long> _hashes = new(), _lastHashes = new();
+    private List<Rectangle> _bounds = new(), _lastBounds = new();
+    private List<int> _ids = new(), _lastIds = new();
+    private readonly List<bool> _live = new();
 
     /// <summary>The window pass: the canvases' picture over the 3D view.</summary>
     public void Draw(int screenHeight)
@@ -75,23 +95,46 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Everything that changes the UI's picture, folded into one number.</summary>
-    private long Signature(out bool live)
+    /// <summary>The union of what changed since last frame (old and new places), in whole pixels; empty when nothing did.</summary>
+    private Rectangle DirtyRegion()
     {
-        live = false;
-        var h = new HashCode();
-        h.Add(_items.Count);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < _hashes.Count; i++)
+        {
+            if (_hashes[i] == _lastHashes[i] && !_live[i]) continue;
+            foreach (var r in (ReadOnlySpan<Rectangle>)[_bounds[i], _lastBounds[i]])
+            {
+                if (r.Width <= 0f || r.Height <= 0f) continue;
+                x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.X + r.Width); y1 = MathF.Max(y1, r.Y + r.Height);
+            }
+        }
+        if (x1 <= x0 || y1 <= y0) return default;
+        float fx = MathF.Floor(x0), fy = MathF.Floor(y0);
+        return new Rectangle(fx, fy, MathF.Ceiling(x1) - fx, MathF.Ceiling(y1) - fy);
+    }
+
+    /// <summary>Fills this frame's per-graphic lists: a fold of everything that changes its picture, and where it can draw.</summary>
+    private void Describe(int width, int height)
+    {
+        _hashes.Clear();
+        _bounds.Clear();
+        _ids.Clear();
+        _live.Clear();
         foreach (var item in _items)
         {
-            h.Add(item.graphic.InstanceId);
+            bool live = false;
+            var h = new HashCode();
             h.Add(item.rect);
             h.Add(item.color);
+            var bounds = ToRaylib(item.rect, height);
             switch (item.graphic)
             {
                 case Text t:
                     h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t.text));
                     h.Add(t.fontSize); h.Add(t.alignment); h.Add(t.fontStyle); h.Add(t.lineSpacing);
                     h.Add(t.horizontalOverflow); h.Add(t.verticalOverflow); h.Add(t.supportRichText);
+                    bounds = TextBounds(t, bounds, width, height);
                     break;
                 case Image img:
                     var tex = img.sprite?.texture;
@@ -106,14 +149,33 @@ internal sealed class UiRenderer : IDisposable
                     live = true;
                     break;
             }
+            _hashes.Add(h.ToHashCode());
+            _bounds.Add(bounds);
+            _ids.Add(item.graphic.InstanceId);
+            _live.Add(live);
         }
-        return h.ToHashCode() ^ ((long)_items.Count << 32);
     }
 
-    private void DrawItems(int screenHeight)
+    /// <summary>Where a label's glyphs can land: its rect with a margin of two lines, widened to the screen on a side it may overflow.</summary>
+    private static Rectangle TextBounds(Text t, Rectangle r, int width, int height)
     {
-        foreach (var item in _items)
+        float m = 2f * Math.Max(8, t.fontSize) * Math.Max(1f, height / 720f);
+        var b = new Rectangle(r.X - m, r.Y - m, r.Width + 2f * m, r.Height + 2f * m);
+        if (t.horizontalOverflow == HorizontalWrapMode.Overflow) { b.X = 0; b.Width = width; }
+        if (t.verticalOverflow == VerticalWrapMode.Overflow) { b.Y = 0; b.Height = height; }
+        return b;
+    }
+
+    private static bool Overlaps(Rectangle a, Rectangle b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Draws the list in order; with a region, only the graphics that can reach into it.</summary>
+    private void DrawItems(int screenHeight, Rectangle? region)
+    {
+        for (int i = 0; i < _items.Count; i++)
         {
+            var item = _items[i];
+            if (region is { } d && !Overlaps(_lastBounds[i], d)) continue;
             var r = ToRaylib(item.rect, screenHeight);
             if (r.Width <= 0f || r.Height <= 0f) { if (item.graphic is not Text) continue; }
             switch (item.graphic)

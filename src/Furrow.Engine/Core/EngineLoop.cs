@@ -7,11 +7,9 @@ namespace Furrow.Engine;
 /// </summary>
 public static class EngineLoop
 {
-    /// <summary>The physics step (integration and trigger callbacks) for one fixed step; set by the physics layer.</summary>
-    public static Action? PhysicsStep = PhysicsWorld.StepCurrent;
-
-    /// <summary>UI pointer and key dispatch; set by the UI layer.</summary>
-    public static Action? UiDispatch;
+    // The layers' steps, as delegates made once (World.Safe takes an action).
+    private static readonly Action PhysicsStepAction = PhysicsWorld.StepCurrent;
+    private static readonly Action UiDispatchAction = UI.EventSystem.DispatchCurrent;
 
     public static void Step(float realDelta)
     {
@@ -47,7 +45,7 @@ public static class EngineLoop
                 try
                 {
                     w.RunFixedUpdate();
-                    if (PhysicsStep is not null) World.Safe(PhysicsStep);
+                    World.Safe(PhysicsStepAction);
                 }
                 finally { t.inFixedStep = false; }
             }
@@ -57,7 +55,7 @@ public static class EngineLoop
         }
 
         // 5. UI dispatch, then Update
-        if (UiDispatch is not null) World.Safe(UiDispatch);
+        World.Safe(UiDispatchAction);
         w.RunUpdate();
         w.RaiseAfterUpdate();
 

@@ -33,7 +33,13 @@ public sealed class GameObject : EngineObject
     public string tag
     {
         get => _tag;
-        set => _tag = value ?? "Untagged";
+        set
+        {
+            value ??= "Untagged";
+            if (value == _tag) return;
+            _tag = value;
+            if (value != "Untagged") World.Current.OnTagged(this);
+        }
     }
 
     public bool CompareTag(string t) => _tag == t;

@@ -245,13 +245,19 @@ public sealed class Transform : Component
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
     public Vector3 TransformVector(Vector3 local) => Vector3.Transform(local * lossyScale, rotation);
 
-    /// <summary>World matrix (scale, rotation, translation) for renderers.</summary>
+    private Matrix4x4 _matrix;
+    private int _matrixVersion = -1;
+
+    /// <summary>World matrix (scale, rotation, translation) for renderers; made again only after a move.</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            if (_matrixVersion == Version) return _matrix;
             UpdateWorld();
-            return Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            _matrix = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            _matrixVersion = Version;
+            return _matrix;
         }
     }
 

@@ -381,17 +381,41 @@ public sealed partial class World
         return null;
     }
 
+    // Objects by tag, in creation order, so a search by tag reads only the objects that were ever given it.
+    // An entry whose object was destroyed or re-tagged is dropped when a search meets it.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new(StringComparer.Ordinal);
+
+    internal void OnTagged(GameObject go)
+    {
+        if (!_tagged.TryGetValue(go.tag, out var l)) _tagged[go.tag] = l = new List<GameObject>();
+        if (l.Contains(go)) return;
+        int i = l.Count;
+        while (i > 0 && l[i - 1].InstanceId > go.InstanceId) i--;
+        l.Insert(i, go);
+    }
+
+    private List<GameObject>? Tagged(string tag)
+    {
+        if (!_tagged.TryGetValue(tag, out var l)) return null;
+        for (int i = l.Count - 1; i >= 0; i--)
+            if (l[i].destroyed || l[i].tag != tag) l.RemoveAt(i);
+        return l;
+    }
+
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var g in LiveGameObjects()) if (g.activeInHierarchy && g.tag == tag) return g;
+        if (tag == "Untagged") { foreach (var g in LiveGameObjects()) if (g.activeInHierarchy && g.tag == tag) return g; return null; }
+        var l = Tagged(tag);
+        if (l is not null) foreach (var g in l) if (g.activeInHierarchy) return g;
         return null;
     }
 
     internal GameObject[] FindGameObjectsWithTag(string tag)
     {
-        var l = new List<GameObject>();
-        foreach (var g in LiveGameObjects()) if (g.activeInHierarchy && g.tag == tag) l.Add(g);
-        return l.ToArray();
+        var found = new List<GameObject>();
+        if (tag == "Untagged") { foreach (var g in LiveGameObjects()) if (g.activeInHierarchy && g.tag == tag) found.Add(g); }
+        else if (Tagged(tag) is { } l) foreach (var g in l) if (g.activeInHierarchy) found.Add(g);
+        return found.ToArray();
     }
 
     // Safety ------------------------------------------------------------------------------------

@@ -36,18 +36,64 @@ public static class Debug
 
     public static void LogException(Exception e)
     {
+        // The message may carry text from a file; the stack's own lines stay lines, each indented so none can
+        // pass for an entry of its own.
         var sb = new StringBuilder();
-        sb.Append(e.GetType().Name).Append(": ").Append(e.Message).Append('\n').Append(e.StackTrace);
-        Write(LogLevel.Error, sb.ToString());
+        sb.Append(LogText.Escape(e.GetType().Name + ": " + e.Message));
+        foreach (var line in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            sb.Append("\n    ").Append(LogText.Escape(line));
+        WriteEscaped(LogLevel.Error, sb.ToString());
     }
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>Writes one line; control characters in it are shown escaped, so text from a file can never forge a line.</summary>
+    public static void Write(LogLevel level, string message) => WriteEscaped(level, LogText.Escape(message));
+
+    private static void WriteEscaped(LogLevel level, string message)
     {
         foreach (var s in s_sinks)
         {
             try { s.Write(level, message); }
             catch { /* a broken sink must not take the game down */ }
         }
+    }
+}
+
+/// <summary>Log text made safe to write: every control character shown as an escape (\n, \r, \t, \x1B, \u0085).</summary>
+public static class LogText
+{
+    private static readonly System.Buffers.SearchValues<char> s_unsafe = System.Buffers.SearchValues.Create(MakeUnsafe());
+
+    private static string MakeUnsafe()
+    {
+        var sb = new StringBuilder();
+        for (int c = 0; c < 0x20; c++) sb.Append((char)c);
+        for (int c = 0x7F; c <= 0x9F; c++) sb.Append((char)c);
+        sb.Append('\u2028').Append('\u2029');
+        return sb.ToString();
+    }
+
+    public static string Escape(string text)
+    {
+        int first = text.AsSpan().IndexOfAny(s_unsafe);
+        if (first < 0) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!s_unsafe.Contains(c)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    sb.Append(c < 0x80 ? "\\x" + ((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture)
+                                       : "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+        return sb.ToString();
     }
 }
 

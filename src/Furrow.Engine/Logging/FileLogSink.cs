@@ -38,10 +38,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var dir = Path.Join(Path.GetFullPath(dataFolder), DataFolder.LogsFolderName);
+            // A link planted at logs/ (or at the log's own name) would make the game write wherever it points.
+            if (new DirectoryInfo(dir).LinkTarget is not null) throw new IOException($"'{dir}' is a link; the log is only written into a real folder");
             Directory.CreateDirectory(dir);
             FilePath = Path.Join(dir, FileName);
-            if (File.Exists(FilePath)) File.Move(FilePath, Path.Join(dir, PreviousFileName), overwrite: true);
-            var fs = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var prev = Path.Join(dir, PreviousFileName);
+            ClearLink(prev);
+            ClearLink(FilePath);
+            if (FileEntry.KindOf(FilePath) != EntryKind.Missing) File.Move(FilePath, prev, overwrite: true);
+            var fs = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             _writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = false };
             AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
             // A quiet game still gets its last ordinary lines onto the disk within a second or so.
@@ -53,6 +58,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _writer = null;
             try { Console.Error.WriteLine($"Furrow: no log file ({e.Message})"); } catch { }
         }
+    }
+
+    /// <summary>A link at a log name is removed (never written through); a folder or pipe there stops the log.</summary>
+    private static void ClearLink(string path)
+    {
+        if (FileEntry.KindOf(path) != EntryKind.Other) return;
+        if (new FileInfo(path).LinkTarget is null) throw new IOException($"'{path}' is not an ordinary file");
+        File.Delete(path);
     }
 
     /// <summary>The log file, or null when it could not be opened.</summary>

@@ -1,19 +1,10 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Furrow.Engine;
 
-/// <summary>Wires the physics layer into the rest of the engine when the engine assembly loads.</summary>
+/// <summary>The colliders primitives come with.</summary>
 internal static class PhysicsSetup
 {
-#pragma warning disable CA2255 // the engine wires its own layers together; nothing outside depends on the order
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Init()
-    {
-        Primitives.ColliderFactory ??= AddPrimitiveCollider;
-    }
-
     /// <summary>
     /// The collider a primitive comes with. Boxes stand in for the round shapes (the game tests only boxes and
     /// ground planes); the plane gets a ground mesh collider matching its 10 × 10 mesh and its uv layout.

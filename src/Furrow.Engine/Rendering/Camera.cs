@@ -40,16 +40,15 @@ public sealed partial class Camera : Behaviour, ILiveListMember
 
     int ILiveListMember.LiveListSlot { get; set; } = -1;
 
+    /// <summary>The first made of the enabled cameras tagged "MainCamera" on active objects (a walk of the cameras, not the scene).</summary>
     public static Camera? main
     {
         get
         {
-            foreach (var go in GameObject.FindGameObjectsWithTag("MainCamera"))
-            {
-                var c = go.GetComponent<Camera>();
-                if (c is not null && c.enabled) return c;
-            }
-            return null;
+            Camera? best = null;
+            foreach (var c in RenderRegistry.Current.Cameras)
+                if (c.isActiveAndEnabled && c.gameObject.CompareTag("MainCamera") && (best is null || c.InstanceId < best.InstanceId)) best = c;
+            return best;
         }
     }
 
@@ -59,13 +58,28 @@ public sealed partial class Camera : Behaviour, ILiveListMember
         get
         {
             var l = new List<Camera>();
-            foreach (var c in RenderRegistry.Current.Cameras) if (c.isActiveAndEnabled) l.Add(c);
-            l.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.InstanceId.CompareTo(b.InstanceId));
+            GetAllCameras(l);
             return l.ToArray();
         }
     }
 
-    public static int allCamerasCount => allCameras.Length;
+    /// <summary>As <see cref="allCameras"/>, into a list the caller keeps (no allocation per frame).</summary>
+    public static void GetAllCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in RenderRegistry.Current.Cameras) if (c.isActiveAndEnabled) into.Add(c);
+        into.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.InstanceId.CompareTo(b.InstanceId));
+    }
+
+    public static int allCamerasCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in RenderRegistry.Current.Cameras) if (c.isActiveAndEnabled) n++;
+            return n;
+        }
+    }
 
     public int pixelWidth => Math.Max(1, (int)MathF.Round((targetTexture?.width ?? Screen.width) * rect.width));
     public int pixelHeight => Math.Max(1, (int)MathF.Round((targetTexture?.height ?? Screen.height) * rect.height));

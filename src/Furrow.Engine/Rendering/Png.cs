@@ -96,11 +96,14 @@ public static class Png
         int srcBpp = colour == 2 ? 3 : 4, stride = width * srcBpp;
 
         using var idat = new MemoryStream();
+        // An RGB image may name one colour as transparent (tRNS): those texels load with alpha 0.
+        int transparent = -1;
         for (int pos = 8; ;)
         {
             int len = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos));
             var type = data.AsSpan(pos + 4, 4);
             if (type.SequenceEqual("IDAT"u8)) idat.Write(data, pos + 8, len);
+            if (type.SequenceEqual("tRNS"u8) && colour == 2 && len == 6) transparent = TransparentKey(data.AsSpan(pos + 8, 6));
             if (type.SequenceEqual("IEND"u8)) break;
             pos += 12 + len;
         }
@@ -121,10 +124,28 @@ public static class Png
             var dst = pixels.AsSpan((height - 1 - fileRow) * width * bytesPerTexel, width * bytesPerTexel);
             if (srcBpp == bytesPerTexel) cur.CopyTo(dst);
             else if (srcBpp == 4) PixelCodec.Rgba32ToRgb24(cur, dst);
-            else PixelCodec.Rgb24ToRgba32(cur, dst);
+            else
+            {
+                PixelCodec.Rgb24ToRgba32(cur, dst);
+                if (transparent >= 0) ClearTransparent(dst, transparent);
+            }
             (prev, cur) = (cur, prev);
         }
         return true;
+    }
+
+    /// <summary>The 8-bit colour a tRNS chunk names as 0xRRGGBB; -1 when no 8-bit texel can match (a sample above 255).</summary>
+    private static int TransparentKey(ReadOnlySpan<byte> trns)
+    {
+        int r = BinaryPrimitives.ReadUInt16BigEndian(trns), g = BinaryPrimitives.ReadUInt16BigEndian(trns[2..]), b = BinaryPrimitives.ReadUInt16BigEndian(trns[4..]);
+        return r > 255 || g > 255 || b > 255 ? -1 : (r << 16) | (g << 8) | b;
+    }
+
+    private static void ClearTransparent(Span<byte> rgba, int key)
+    {
+        byte r = (byte)(key >> 16), g = (byte)(key >> 8), b = (byte)key;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i] == r && rgba[i + 1] == g && rgba[i + 2] == b) rgba[i + 3] = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -3,11 +3,6 @@ namespace Furrow.Engine;
 /// <summary>Builds simple objects: a mesh filter with a primitive mesh and a renderer with the default material.</summary>
 public static class Primitives
 {
-    /// <summary>
-    /// Adds a collider fitting the primitive (set by the physics layer). Unset, primitives get no collider.
-    /// </summary>
-    public static Action<GameObject, PrimitiveType>? ColliderFactory;
-
     private static Material? s_default;
 
     /// <summary>The white "Standard" material new primitives share.</summary>
@@ -18,7 +13,7 @@ public static class Primitives
         var go = new GameObject(name ?? type.ToString());
         go.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(type);
         go.AddComponent<MeshRenderer>().sharedMaterial = material ?? DefaultMaterial;
-        if (withCollider) ColliderFactory?.Invoke(go, type);
+        if (withCollider) PhysicsSetup.AddPrimitiveCollider(go, type);
         return go;
     }
 }

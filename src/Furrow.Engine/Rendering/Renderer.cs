@@ -22,6 +22,9 @@ public abstract class Renderer : Component, ILiveListMember
 
     int ILiveListMember.LiveListSlot { get; set; } = -1;
 
+    /// <summary>What the back end keeps about this renderer between frames (so it needs no lookup to find it).</summary>
+    internal object? BackEndSlot;
+
     /// <summary>Drawn this frame: enabled, on an active object, not destroyed.</summary>
     public bool IsVisible => enabled && !destroyed && IsAttached && gameObject.activeInHierarchy;
 

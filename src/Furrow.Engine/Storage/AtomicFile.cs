@@ -18,6 +18,11 @@ public enum FileReadStatus
     FromBackup,
     /// <summary>Nothing usable: the bad files were moved aside, the caller goes on with defaults.</summary>
     Failed,
+    /// <summary>
+    /// The file is there but could not be read (permission denied, an I/O error): it is left in place, never
+    /// overwritten this session, and the caller goes on with defaults.
+    /// </summary>
+    Unreadable,
 }
 
 /// <summary>
@@ -47,25 +52,67 @@ public static partial class AtomicFile
         Interlocked.Increment(ref s_writes);
         var dir = Path.GetDirectoryName(path) ?? ".";
         var tmp = path + TempSuffix;
+        if (IsHeldBack(path)) return false;
         try
         {
             Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            if (Testing.StorageFaults.Write?.Invoke(path) is { } fault) throw fault;
+            ClearTemp(tmp);
+            // A folder, link or pipe at the name or its backup is damage: set aside so the write can go on.
+            SetAsideIfNotAFile(path);
+            SetAsideIfNotAFile(BackupPathOf(path));
+            // Exclusive create: never opens a link or a file someone else planted at the temp name.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(path)) KeepBackup(path);
+            if (FileEntry.KindOf(path) == EntryKind.Regular) KeepBackup(path);
             File.Move(tmp, path, overwrite: true);
             SyncFolder(dir);
+            s_failed.TryRemove(path, out _);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Debug.LogError($"Could not write '{Path.GetFileName(path)}': {e.Message}. The previous version is kept.");
-            TryDelete(tmp);
+            s_failed[path] = e.Message;
+            if (FileEntry.KindOf(tmp) == EntryKind.Regular) TryDelete(tmp);
             return false;
         }
+    }
+
+    /// <summary>A temp file left by a killed run is removed; anything else at the temp name is set aside.</summary>
+    private static void ClearTemp(string tmp)
+    {
+        switch (FileEntry.KindOf(tmp))
+        {
+            case EntryKind.Regular: File.Delete(tmp); break;
+            case EntryKind.Other: SetAsideIfNotAFile(tmp); break;
+        }
+    }
+
+    private static void SetAsideIfNotAFile(string path)
+    {
+        if (FileEntry.KindOf(path) != EntryKind.Other) return;
+        var aside = MoveAside(path);
+        Debug.LogError($"'{Path.GetFileName(path)}' is not an ordinary file (a folder, a link or a pipe); " +
+                       (aside is null ? "it could not be moved aside" : $"moved aside as '{Path.GetFileName(aside)}'") + ".");
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_heldBack = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_failed = new(StringComparer.Ordinal);
+
+    /// <summary>Files whose last write failed, with the reason (what a quit reports as not saved).</summary>
+    public static IReadOnlyDictionary<string, string> FailedWrites => s_failed;
+
+    /// <summary>True for a file found unreadable this session: it is left exactly as it is (logged once per write).</summary>
+    public static bool IsHeldBack(string path)
+    {
+        if (!s_heldBack.TryGetValue(path, out var why)) return false;
+        if (s_failed.TryAdd(path, "it could not be read (" + why + "), so it was left as it was"))
+            Debug.LogError($"'{Path.GetFileName(path)}' is not written: it could not be read ({why}) and is left as it is.");
+        return true;
     }
 
     public static bool WriteText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
@@ -74,19 +121,24 @@ public static partial class AtomicFile
     public static bool Delete(string path)
     {
         Interlocked.Increment(ref s_writes);
+        if (IsHeldBack(path)) return false;
         try
         {
+            SetAsideIfNotAFile(path);
+            SetAsideIfNotAFile(BackupPathOf(path));
             bool any = File.Exists(path) || File.Exists(BackupPathOf(path));
             // Backup first: a crash between the two leaves the old file whole, never a backup that would
             // bring a deleted file back at the next start.
             File.Delete(BackupPathOf(path));
             File.Delete(path);
             if (any) SyncFolder(Path.GetDirectoryName(path) ?? ".");
+            s_failed.TryRemove(path, out _);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not delete '{Path.GetFileName(path)}': {e.Message}");
+            s_failed[path] = e.Message;
             return false;
         }
     }
@@ -99,22 +151,39 @@ public static partial class AtomicFile
     {
         Interlocked.Increment(ref s_reads);
         var name = Path.GetFileName(path);
-        bool mainPresent = File.Exists(path);
-        if (mainPresent)
+        value = default;
+        var kind = FileEntry.KindOf(path);
+        if (kind == EntryKind.Other) SetAsideIfNotAFile(path);
+        else if (kind == EntryKind.Regular)
         {
-            if (TryLoad(path, maxBytes, parse, out value, out var why)) return FileReadStatus.Ok;
+            switch (TryLoad(path, maxBytes, parse, out value, out var why))
+            {
+                case Load.Ok: return FileReadStatus.Ok;
+                case Load.Unreadable:
+                    HoldBack(path, why);
+                    return FileReadStatus.Unreadable;
+            }
             var aside = MoveAside(path);
             Debug.LogError($"'{name}' cannot be used ({why}); " +
                            (aside is null ? "it could not be moved aside" : $"kept as '{Path.GetFileName(aside)}'") + ".");
         }
 
         var bak = BackupPathOf(path);
-        if (File.Exists(bak))
+        var bakKind = FileEntry.KindOf(bak);
+        if (bakKind == EntryKind.Other) SetAsideIfNotAFile(bak);
+        else if (bakKind == EntryKind.Regular)
         {
-            if (TryLoad(bak, maxBytes, parse, out value, out var why))
+            var load = TryLoad(bak, maxBytes, parse, out value, out var why);
+            if (load == Load.Ok)
             {
                 Debug.LogWarning($"'{name}' restored from its backup '{Path.GetFileName(bak)}'.");
                 return FileReadStatus.FromBackup;
+            }
+            if (load == Load.Unreadable)
+            {
+                // Not damaged, just not readable now: left for a person to look at, never replaced by a write.
+                HoldBack(bak, why);
+                return FileReadStatus.Failed;
             }
             var aside = MoveAside(bak);
             Debug.LogError($"The backup '{Path.GetFileName(bak)}' cannot be used either ({why}); " +
@@ -124,44 +193,81 @@ public static partial class AtomicFile
         }
 
         value = default;
-        if (!mainPresent) return FileReadStatus.Missing;
+        if (kind == EntryKind.Missing) return FileReadStatus.Missing;
         Debug.LogError($"'{name}' has no usable backup; going on with defaults.");
         return FileReadStatus.Failed;
     }
 
-    private static bool TryLoad<T>(string path, long maxBytes, FileParser<T> parse, [NotNullWhen(true)] out T? value, out string why) where T : class
+    /// <summary>Reads a whole ordinary file of at most <paramref name="maxBytes"/>; null (with the reason) when it cannot.</summary>
+    public static byte[]? TryReadBytes(string path, long maxBytes, out string why)
+        => ReadWhole(path, maxBytes, out var data, out why) == Load.Ok ? data : null;
+
+    private static void HoldBack(string path, string why)
     {
-        value = default;
-        byte[] data;
+        s_heldBack[path] = why;
+        Debug.LogError($"'{Path.GetFileName(path)}' could not be read ({why}); it is left in place and will not be " +
+                       "overwritten this session, so the game goes on without it.");
+    }
+
+    private enum Load { Ok, Bad, Unreadable }
+
+    private static Load ReadWhole(string path, long maxBytes, out byte[] data, out string why)
+    {
+        data = [];
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (Testing.StorageFaults.Read?.Invoke(path) is { } fault) throw fault;
+            using var fs = FileEntry.OpenRead(path);
             long len = fs.Length;
             if (len > maxBytes)
             {
                 why = $"{len} bytes, more than the {maxBytes} allowed";
-                return false;
+                return Load.Bad;
             }
             data = new byte[len];
             fs.ReadExactly(data);
+            why = "";
+            return Load.Ok;
+        }
+        catch (NotRegularFileException e)
+        {
+            why = e.Message;
+            return Load.Bad;
+        }
+        catch (FileNotFoundException)
+        {
+            why = "it went away while being read";
+            return Load.Bad;
+        }
+        catch (EndOfStreamException e)
+        {
+            why = "shorter than it said: " + e.Message;
+            return Load.Bad;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            why = "unreadable: " + e.Message;
-            return false;
+            why = e.Message;
+            return Load.Unreadable;
         }
+    }
+
+    private static Load TryLoad<T>(string path, long maxBytes, FileParser<T> parse, out T? value, out string why) where T : class
+    {
+        value = default;
+        var read = ReadWhole(path, maxBytes, out var data, out why);
+        if (read != Load.Ok) return read;
         try
         {
-            if (parse(data, out value, out why)) return true;
+            if (parse(data, out value, out why)) return Load.Ok;
             value = null;
-            return false;
+            return Load.Bad;
         }
         catch (Exception e)
         {
             // A parser is meant to report, not throw; a throw still counts as a bad file.
             why = e.GetType().Name + ": " + e.Message;
             value = default;
-            return false;
+            return Load.Bad;
         }
     }
 
@@ -172,14 +278,15 @@ public static partial class AtomicFile
         for (int attempt = 0; attempt < 100; attempt++)
         {
             var target = path + CorruptInfix + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target)) continue;
+            if (FileEntry.KindOf(target) != EntryKind.Missing) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 SyncFolder(Path.GetDirectoryName(path) ?? ".");
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { }
+            catch (IOException) when (FileEntry.KindOf(target) != EntryKind.Missing) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return null;

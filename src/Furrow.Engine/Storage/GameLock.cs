@@ -36,11 +36,28 @@ public sealed class GameLock : IDisposable
             return false;
         }
 
+        // A folder the game cannot write in would lose every save of the run: said now, not at quit.
+        if (CannotWriteIn(folder) is { } why)
+        {
+            reason = $"The data folder '{folder}' cannot be written ({why}). Make it writable, or start with --data-dir pointing at another folder.";
+            return false;
+        }
+        if (FileEntry.KindOf(path) == EntryKind.Other)
+        {
+            reason = $"Cannot lock the data folder '{folder}': {DataFolder.LockFileName} is not an ordinary file (a folder, a link or a pipe). Remove it first.";
+            return false;
+        }
+
         FileStream stream;
         try
         {
             // FileShare.None is an exclusive lock: flock on Unix, a share-mode lock on Windows.
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (!IsHeldElsewhere(e))
+        {
+            reason = $"Cannot lock the data folder '{folder}': {e.Message}";
+            return false;
         }
         catch (IOException)
         {
@@ -67,6 +84,25 @@ public sealed class GameLock : IDisposable
         gameLock = new GameLock(path, stream);
         reason = "";
         return true;
+    }
+
+    /// <summary>EWOULDBLOCK from flock, or a sharing violation on Windows: another process holds the lock.</summary>
+    private static bool IsHeldElsewhere(IOException e)
+        => OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
+
+    /// <summary>Null when a file can be made in the folder; otherwise why not.</summary>
+    private static string? CannotWriteIn(string folder)
+    {
+        var probe = Path.Join(folder, $".furrow-write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     public void Dispose()

@@ -31,6 +31,7 @@ public sealed class EngineHost : IDisposable
     {
         Application.platform = RuntimePlatform.TestHost;
         Application.ResetState();
+        StorageFaults.Clear();
         Resources.ClearCache();
         Screen.SetSize(1280, 720);
         var world = World.Reset(DataPath);

@@ -10,7 +10,6 @@ namespace Furrow.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    private static readonly Action s_dispatch = DispatchCurrent;
 
     private readonly List<UIDrawItem> _items = new();
     private readonly List<UIDrawItem> _queryItems = new();
@@ -35,7 +34,6 @@ public sealed class EventSystem
     {
         get
         {
-            EnsureHooked();
             return World.Current.GetService(static () => new EventSystem());
         }
     }
@@ -78,15 +76,8 @@ public sealed class EventSystem
         return null;
     }
 
-    internal static void EnsureHooked()
-    {
-        var d = EngineLoop.UiDispatch;
-        if (d is null) { EngineLoop.UiDispatch = s_dispatch; return; }
-        foreach (var x in d.GetInvocationList()) if (x.Equals(s_dispatch)) return;
-        EngineLoop.UiDispatch = d + s_dispatch;
-    }
-
-    private static void DispatchCurrent()
+    /// <summary>This frame's dispatch for the current world, when it has any UI.</summary>
+    internal static void DispatchCurrent()
     {
         if (World.Current.Services.TryGetValue(typeof(EventSystem), out var es)) ((EventSystem)es).Process();
         else if (World.Current.Services.ContainsKey(typeof(UIRegistry))) current.Process();

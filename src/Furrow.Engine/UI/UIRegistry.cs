@@ -30,13 +30,11 @@ public sealed class UIRegistry
     internal void Register(Canvas c)
     {
         _canvases.Add(c);
-        EventSystem.EnsureHooked();
     }
 
     internal void Register(Selectable s)
     {
         _selectables.Add(s);
-        EventSystem.EnsureHooked();
     }
 
     /// <summary>Active, enabled root canvases, lowest <see cref="Canvas.sortingOrder"/> first, ties in creation order.</summary>

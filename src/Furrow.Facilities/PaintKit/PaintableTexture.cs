@@ -91,7 +91,11 @@ public sealed class PaintableTexture : Behaviour
                 px[i] = blend.GetPixelBilinear((x + 0.5f) / n, (y + 0.5f) / n);
             }
         }
-        if (changed > 0) _canvas.Apply();
+        if (changed > 0)
+        {
+            _canvas.MarkDirty(RectInt.FromMinMax(x0, y0, x1 + 1, y1 + 1));
+            _canvas.Apply();
+        }
         return changed;
     }
 

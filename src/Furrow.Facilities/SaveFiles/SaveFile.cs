@@ -38,7 +38,28 @@ public static class SaveFile
         }
         var keyed = Store.Keyed(file);
         if (keyed is null || !keyed.TryGet(key, kind, out var v)) return defaultValue;
-        return Unpack<T>(v);
+        var value = Unpack<T>(v);
+        if (value is Enum e && !IsKnown(e))
+        {
+            // A number no member has (a damaged file, a newer build's kind) would flow into every switch on it.
+            Debug.LogWarning($"SaveFile: '{DataFolder.Printable(key)}' in '{DataFolder.Printable(file)}' holds {v.Integer}, " +
+                             $"not a {typeof(T).Name}; the default is used.");
+            return defaultValue;
+        }
+        return value;
+    }
+
+    /// <summary>
+    /// An amount (a load, a share, a clock): a stored NaN, infinity or negative number is damage and reads as
+    /// <paramref name="defaultValue"/>, with one warning.
+    /// </summary>
+    public static float LoadAmount(string key, float defaultValue, string file = DefaultFileName)
+    {
+        float v = Load(key, defaultValue, file);
+        if (float.IsFinite(v) && v >= 0f) return v;
+        Debug.LogWarning($"SaveFile: '{DataFolder.Printable(key)}' in '{DataFolder.Printable(file)}' holds " +
+                         $"{v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not an amount; the default is used.");
+        return defaultValue;
     }
 
     public static bool KeyExists(string key, string file = DefaultFileName)
@@ -80,6 +101,17 @@ public static class SaveFile
     public static void StoreCachedFiles() => Store.Flush();
 
     // Typed values --------------------------------------------------------------------------------
+
+    /// <summary>A named member, or for a flags enum any mix of named bits.</summary>
+    private static bool IsKnown(Enum e)
+    {
+        var t = e.GetType();
+        if (Enum.IsDefined(t, e)) return true;
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong all = 0;
+        foreach (var m in Enum.GetValues(t)) all |= Convert.ToUInt64(m, System.Globalization.CultureInfo.InvariantCulture);
+        return (Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture) & ~all) == 0;
+    }
 
     private static bool TryKindOf(Type t, out StoredKind kind)
     {

@@ -69,7 +69,7 @@ public static class SaveFileImages
         try
         {
             if (!File.Exists(source)) return true; // absent: the read will say so
-            using var fs = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            using var fs = FileEntry.OpenRead(source);
             if (fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return true; // damaged: the read handles it
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -70,11 +70,18 @@ public sealed class DashboardButton : Behaviour
             switch (Kind)
             {
                 case DashboardButtonKind.Engine: v.ToggleEngine(); break;
-                case DashboardButtonKind.GearDrive: v.CurrentGear = VehicleController.GearDrive; break;
+                case DashboardButtonKind.GearDrive: PressDrive(v); break;
                 case DashboardButtonKind.GearReverse: v.CurrentGear = VehicleController.GearReverse; break;
             }
         }
         Refresh();
+    }
+
+    /// <summary>From reverse: the first forward gear; in a forward gear: the next one, from the top gear back to the first.</summary>
+    private static void PressDrive(VehicleController v)
+    {
+        if (v.IsReversing || v.CurrentGear >= v.ForwardGears) v.CurrentGear = VehicleController.GearDrive;
+        else v.ShiftUp();
     }
 
     /// <summary>Sets the state from the player's vehicle (an "other" button keeps its own).</summary>
@@ -85,7 +92,7 @@ public sealed class DashboardButton : Behaviour
         bool on = Kind switch
         {
             DashboardButtonKind.Engine => v.EngineRunning,
-            DashboardButtonKind.GearDrive => v.CurrentGear == VehicleController.GearDrive,
+            DashboardButtonKind.GearDrive => !v.IsReversing,
             DashboardButtonKind.GearReverse => v.CurrentGear == VehicleController.GearReverse,
             _ => false,
         };

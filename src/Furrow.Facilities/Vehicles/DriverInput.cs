@@ -5,8 +5,8 @@ namespace Furrow.Facilities.Vehicles;
 /// <summary>The input channels a driver can hold. A channel held when a vehicle takes control stays ignored until released.</summary>
 internal enum InputChannel
 {
-    KeyThrottle, KeyBrake, KeyLeft, KeyRight, KeyHandbrake, KeyEngine, KeyGear,
-    PadThrottle, PadBrake, PadSteer, PadHandbrake, PadEngine, PadGear,
+    KeyThrottle, KeyBrake, KeyLeft, KeyRight, KeyHandbrake, KeyEngine, KeyGear, KeyShiftUp, KeyShiftDown,
+    PadThrottle, PadBrake, PadSteer, PadHandbrake, PadEngine, PadGear, PadShiftUp, PadShiftDown,
     TouchThrottle, TouchBrake, TouchSteer, TouchHandbrake, Tilt,
     Count,
 }
@@ -18,6 +18,8 @@ internal sealed class DriverInputFrame
     public const int PadButtonHandbrake = 7; // right face down (A / cross)
     public const int PadButtonEngine = 5;    // right face up (Y / triangle)
     public const int PadButtonGear = 8;      // right face left (X / square)
+    public const int PadButtonShiftDown = 9; // left shoulder
+    public const int PadButtonShiftUp = 11;  // right shoulder
     public const float StickDeadZone = 0.12f;
     public const float TriggerDeadZone = 0.05f;
 
@@ -49,6 +51,8 @@ internal sealed class DriverInputFrame
         Key(InputChannel.KeyHandbrake, DrivingKeys.Handbrake, false);
         Key(InputChannel.KeyEngine, DrivingKeys.Engine, true);
         Key(InputChannel.KeyGear, DrivingKeys.Gear, true);
+        Key(InputChannel.KeyShiftUp, DrivingKeys.ShiftUp, true);
+        Key(InputChannel.KeyShiftDown, DrivingKeys.ShiftDown, true);
 
         bool pad = s.gamepadConnected;
         float stick = pad ? DriveInput.Axis(s.gamepadLeftStick.X) : 0f;
@@ -61,6 +65,8 @@ internal sealed class DriverInputFrame
         Set(InputChannel.PadHandbrake, pad && s.gamepadButtonsHeld.Contains(PadButtonHandbrake) ? 1f : 0f, false);
         Set(InputChannel.PadEngine, pad && s.gamepadButtonsHeld.Contains(PadButtonEngine) ? 1f : 0f, pad && s.gamepadButtonsDown.Contains(PadButtonEngine));
         Set(InputChannel.PadGear, pad && s.gamepadButtonsHeld.Contains(PadButtonGear) ? 1f : 0f, pad && s.gamepadButtonsDown.Contains(PadButtonGear));
+        PadButton(InputChannel.PadShiftUp, pad, PadButtonShiftUp);
+        PadButton(InputChannel.PadShiftDown, pad, PadButtonShiftDown);
 
         var touch = OnScreenInput.Instance;
         Set(InputChannel.TouchThrottle, touch.Throttle, false);
@@ -74,6 +80,12 @@ internal sealed class DriverInputFrame
     }
 
     private void Key(InputChannel c, string action, bool down) => Set(c, DrivingKeys.Held(action) ? 1f : 0f, down && DrivingKeys.Down(action));
+
+    private void PadButton(InputChannel c, bool pad, int button)
+    {
+        var s = Input.State;
+        Set(c, pad && s.gamepadButtonsHeld.Contains(button) ? 1f : 0f, pad && s.gamepadButtonsDown.Contains(button));
+    }
 
     private void Set(InputChannel c, float v, bool down)
     {

@@ -26,7 +26,10 @@ public sealed class DrivingControls : Behaviour
     /// <summary>The engine button (a dashboard button: pressed while the engine runs).</summary>
     public DashboardButton EngineButton { get; private set; } = null!;
 
-    /// <summary>The two gear buttons: index 0 drive, index 1 reverse (the gear index they select).</summary>
+    /// <summary>
+    /// The two gear buttons: index 0 reverse (gear index 0), index 1 drive (the forward gears; each press while
+    /// driving shifts up, from the top gear back to the first). The drive button's caption shows the gear.
+    /// </summary>
     public DashboardButton[] GearButtons { get; private set; } = Array.Empty<DashboardButton>();
 
     public Text Speedometer { get; private set; } = null!;
@@ -46,6 +49,7 @@ public sealed class DrivingControls : Behaviour
     private bool _seenEngine;
     private int _seenGear;
     private int _shownSpeed = -1;
+    private Text? _driveCaption;
     private SpeedUnit _shownUnit;
 
     /// <summary>The controls of the current world (the last built and still alive).</summary>
@@ -111,9 +115,10 @@ public sealed class DrivingControls : Behaviour
         // Dashboard, top right: engine, gears, speed.
         var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 24);
         EngineButton = AddDashboard(engine, DashboardButtonKind.Engine);
-        var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
-        var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
-        GearButtons = new[] { AddDashboard(drive, DashboardButtonKind.GearDrive), AddDashboard(reverse, DashboardButtonKind.GearReverse) };
+        var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
+        var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
+        GearButtons = new[] { AddDashboard(reverse, DashboardButtonKind.GearReverse), AddDashboard(drive, DashboardButtonKind.GearDrive) };
+        _driveCaption = drive.GetComponentInChildren<Text>();
         Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
         CruiseIndicator.Create(canvas, new Vector2(-90f, -280f));
 
@@ -195,6 +200,8 @@ public sealed class DrivingControls : Behaviour
                 EngineButton.Refresh();
                 foreach (var g in GearButtons) g.Refresh();
             }
+            // The gear display: "D" for a one-gear vehicle, the forward gear's number otherwise ("R" stays on its own button).
+            if (_driveCaption is not null) _driveCaption.text = v.IsReversing || v.ForwardGears == 1 ? "D" : v.GearLabel;
         }
         var settings = VehicleSettings.Instance;
         int shown = (int)MathF.Round(v is null ? 0f : v.DisplaySpeed);

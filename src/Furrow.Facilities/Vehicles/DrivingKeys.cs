@@ -12,6 +12,8 @@ public static class DrivingKeys
     public const string Handbrake = "Handbrake";
     public const string Engine = "Engine";
     public const string Gear = "Gear";
+    public const string ShiftUp = "ShiftUp";
+    public const string ShiftDown = "ShiftDown";
     public const string Cruise = "Cruise";
     public const string CameraView = "CameraView";
 
@@ -24,6 +26,8 @@ public static class DrivingKeys
         KeyBindings.Define(Handbrake, "Handbrake", KeyCode.Space);
         KeyBindings.Define(Engine, "Engine", KeyCode.E);
         KeyBindings.Define(Gear, "Drive / reverse", KeyCode.R);
+        KeyBindings.Define(ShiftUp, "Gear up", KeyCode.LeftShift);
+        KeyBindings.Define(ShiftDown, "Gear down", KeyCode.LeftControl);
         KeyBindings.Define(Cruise, "Cruise control", KeyCode.Q);
         KeyBindings.Define(CameraView, "Camera view", KeyCode.C);
     }

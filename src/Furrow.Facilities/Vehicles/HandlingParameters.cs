@@ -34,6 +34,15 @@ public sealed class HandlingParameters
     public float ReverseSpeedShare = 0.4f;
     public float MaxReverseSpeedKmh = 14f;
 
+    /// <summary>
+    /// Top speed of each forward gear in km/h, lowest first (gear 1 is the first entry). Empty: one forward gear
+    /// ("drive") that only the vehicle's top speed caps. The vehicle's top speed caps every gear.
+    /// </summary>
+    public float[] GearTopSpeeds = Array.Empty<float>();
+
+    /// <summary>A tractor gearbox: field work in the low gears, road speed in the top one.</summary>
+    public static float[] TractorGears() => new[] { 8f, 15f, 25f, 40f };
+
     /// <summary>When the top speed drops below the current speed (a trailer coupled) the vehicle slows at this rate.</summary>
     public float OverspeedDeceleration = 2.5f;
 

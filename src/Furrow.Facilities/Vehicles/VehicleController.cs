@@ -4,14 +4,16 @@ using Furrow.Engine;
 namespace Furrow.Facilities.Vehicles;
 
 /// <summary>
-/// A drivable vehicle: engine, two gears (0 drive, 1 reverse), pedals and steering, a fuel tank, a top speed,
+/// A drivable vehicle: engine, a gearbox (0 reverse, 1..n forward; one forward gear unless the handling lists
+/// more), pedals and steering, a fuel tank, a top speed,
 /// and the trailer it tows. Only a vehicle whose control flag is on takes the player's input. The handling
 /// runs in the physics step; input is read every frame.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    public const int GearDrive = 0;
-    public const int GearReverse = 1;
+    /// <summary>Gear indices: reverse is 0, the forward gears are 1 .. <see cref="ForwardGears"/>.</summary>
+    public const int GearReverse = 0;
+    public const int GearDrive = 1;
 
     /// <summary>Tuning of this vehicle (its own copy of the defaults, so tuning one vehicle leaves the others).</summary>
     public HandlingParameters Handling = new();
@@ -31,7 +33,7 @@ public sealed class VehicleController : Behaviour
     private HeldInputLatch _latch;
     private bool _canControl;
     private bool _engineRunning;
-    private int _gear;
+    private int _gear = GearDrive;
     private float _topSpeed = 40f;
     private float _fuel = 60f;
     private float _capacity = 60f;
@@ -69,15 +71,18 @@ public sealed class VehicleController : Behaviour
     public void KillEngine() => SetEngine(false);
     public void ToggleEngine() => SetEngine(!_engineRunning);
 
-    /// <summary>Current gear index: 0 drive, 1 reverse. Other values are refused.</summary>
+    /// <summary>How many forward gears the gearbox has (at least one).</summary>
+    public int ForwardGears => Math.Max(1, (Handling ?? HandlingParameters.Default).GearTopSpeeds.Length);
+
+    /// <summary>Current gear index: 0 reverse, 1 .. <see cref="ForwardGears"/> forward. Other values are refused.</summary>
     public int CurrentGear
     {
-        get => _gear;
+        get => Math.Min(_gear, ForwardGears);
         set
         {
-            if (value is not (GearDrive or GearReverse))
+            if (value < GearReverse || value > ForwardGears)
             {
-                Debug.LogWarning($"Vehicle '{name}': gear {value} refused (0 drive, 1 reverse)");
+                Debug.LogWarning($"Vehicle '{name}': gear {value} refused (0 reverse, 1..{ForwardGears} forward)");
                 return;
             }
             if (value == _gear) return;
@@ -88,7 +93,30 @@ public sealed class VehicleController : Behaviour
 
     public bool IsReversing => _gear == GearReverse;
 
-    public void ToggleGear() => CurrentGear = _gear == GearDrive ? GearReverse : GearDrive;
+    /// <summary>Reverse to the first forward gear and back.</summary>
+    public void ToggleGear() => CurrentGear = IsReversing ? GearDrive : GearReverse;
+
+    /// <summary>One forward gear up (from reverse: the first); the top gear stays.</summary>
+    public void ShiftUp() => CurrentGear = Math.Min(CurrentGear + 1, ForwardGears);
+
+    /// <summary>One forward gear down; the first gear stays (reverse is <see cref="ToggleGear"/>).</summary>
+    public void ShiftDown() => CurrentGear = Math.Max(CurrentGear - 1, GearDrive);
+
+    /// <summary>The cap of a gear in km/h before the vehicle's own top speed: a forward gear's listed speed, else none.</summary>
+    public float GearTopSpeed(int gear)
+    {
+        var speeds = (Handling ?? HandlingParameters.Default).GearTopSpeeds;
+        return gear >= 1 && gear <= speeds.Length ? speeds[gear - 1] : float.PositiveInfinity;
+    }
+
+    private float GearCap()
+    {
+        float cap = GearTopSpeed(CurrentGear);
+        return float.IsFinite(cap) ? cap : 0f;
+    }
+
+    /// <summary>What the gear display shows: "R" in reverse, "D" for a one-gear vehicle, else the gear number.</summary>
+    public string GearLabel => IsReversing ? "R" : ForwardGears == 1 ? "D" : CurrentGear.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Speed and fuel ----------------------------------------------------------------------------
 
@@ -286,6 +314,8 @@ public sealed class VehicleController : Behaviour
         _latch.Update(f);
         if (_latch.GetDown(f, InputChannel.KeyEngine) || _latch.GetDown(f, InputChannel.PadEngine)) ToggleEngine();
         if (_latch.GetDown(f, InputChannel.KeyGear) || _latch.GetDown(f, InputChannel.PadGear)) ToggleGear();
+        if (_latch.GetDown(f, InputChannel.KeyShiftUp) || _latch.GetDown(f, InputChannel.PadShiftUp)) ShiftUp();
+        if (_latch.GetDown(f, InputChannel.KeyShiftDown) || _latch.GetDown(f, InputChannel.PadShiftDown)) ShiftDown();
         _input = CruiseControl.Filter(this, _latch.Compose(f), DrivingKeys.Down(DrivingKeys.Cruise), Time.deltaTime);
     }
 
@@ -318,7 +348,8 @@ public sealed class VehicleController : Behaviour
         var cond = new DriveConditions
         {
             EngineRunning = _engineRunning,
-            Gear = _gear,
+            Reverse = IsReversing,
+            GearTopSpeedKmh = IsReversing ? 0f : GearCap(),
             TopSpeedKmh = _topSpeed,
             OutOfFuel = _fuel <= 0f,
             Towing = AttachedTrailer is not null,

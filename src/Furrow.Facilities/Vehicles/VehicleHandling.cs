@@ -4,9 +4,11 @@ namespace Furrow.Facilities.Vehicles;
 public struct DriveConditions
 {
     public bool EngineRunning;
-    /// <summary>0 drive, 1 reverse.</summary>
-    public int Gear;
+    /// <summary>The reverse gear is in (gear index 0); any forward gear otherwise.</summary>
+    public bool Reverse;
     public float TopSpeedKmh;
+    /// <summary>The forward gear's own top speed in km/h; 0 or less: the gear sets no cap of its own.</summary>
+    public float GearTopSpeedKmh;
     public bool OutOfFuel;
     public bool Towing;
 }
@@ -45,7 +47,8 @@ public struct VehicleHandling
     {
         float top = float.IsFinite(c.TopSpeedKmh) ? MathF.Max(c.TopSpeedKmh, 0f) : 0f;
         if (c.OutOfFuel) top = MathF.Min(top, p.LimpSpeedKmh);
-        if (c.Gear != 0) top = MathF.Min(top * p.ReverseSpeedShare, p.MaxReverseSpeedKmh);
+        if (c.Reverse) top = MathF.Min(top * p.ReverseSpeedShare, p.MaxReverseSpeedKmh);
+        else if (c.GearTopSpeedKmh > 0f && float.IsFinite(c.GearTopSpeedKmh)) top = MathF.Min(top, c.GearTopSpeedKmh);
         return top / KmhPerMs;
     }
 
@@ -66,7 +69,7 @@ public struct VehicleHandling
         SteerAngle = Math.Clamp(SteerAngle, -limit, limit);
 
         // Longitudinal: drive force from the engine in the gear's direction, brakes and losses toward zero.
-        float dir = c.Gear == 0 ? 1f : -1f;
+        float dir = c.Reverse ? -1f : 1f;
         float cap = SpeedCap(c, p);
         float v = Speed;
         float drive = 0f;

@@ -76,6 +76,8 @@ public sealed class VehicleTrailer : Behaviour
         // 1. Body and joint; the joint's restrictions are remembered for every coupling.
         _prepared = false;
         Prepare();
+        // The scene's navigator first, so the game's steps of a coupling at start can already route with it.
+        Navigator = RoadNavigator.Find();
         var connected = JointConnected;
         if (connected is not null)
         {
@@ -90,8 +92,6 @@ public sealed class VehicleTrailer : Behaviour
             FreeJoint();
             RaiseStarted(false);
         }
-        // 4. The scene's navigator.
-        Navigator = RoadNavigator.Find();
     }
 
     /// <summary>Couples this trailer to <paramref name="vehicle"/> where it stands now.</summary>

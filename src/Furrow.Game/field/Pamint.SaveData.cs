@@ -13,6 +13,10 @@ public partial class Pamint
     private string FarmFile => "Farm_" + name + ".es3";
     private string WorkedAreaFile => name + "workedArea.png";
     private string PlantsKey => "Farm_" + name + "Plants";
+    private string ImageSumKey => "Worked Area Sum" + name;
+
+    /// <summary>The checksum of the image on disk that goes with this field's keyed file (empty: none known).</summary>
+    private string _imageSum = "";
 
     /// <summary>The mask and version the image holds (written or read by this field): an unchanged mask is not encoded again.</summary>
     private int _savedMaskVersion = -1;
@@ -23,7 +27,7 @@ public partial class Pamint
     {
         Debug.Log("Test13");
         if (!unlocked) return;
-        SaveWorkedArea();
+        bool imageWritten = SaveWorkedArea();
         SavePlants();
         string n = name;
         string file = FarmFile;
@@ -34,22 +38,33 @@ public partial class Pamint
         SaveFile.Save("Time Grow" + n, currentTimeGrowing, file);
         SaveFile.Save("Harvesting Percentage" + n, harvestingPercentage, file);
         SaveFile.Save("PlantSelected" + n, plantSelected, file);
+        // Last, and in the same frame's write as the values above: the image these values go with.
+        if (_imageSum.Length > 0) SaveFile.Save(ImageSumKey, _imageSum, file);
+        // A new image is followed at once by the file naming it, so no second image can come between the two.
+        if (imageWritten) SaveFileStore.Current.Keyed(file)?.Flush(force: true);
     }
 
-    private void SaveWorkedArea()
+    /// <summary>Writes the mask's image if it changed; true when a new image was written.</summary>
+    private bool SaveWorkedArea()
     {
-        if (_splatMap is null) return;
-        if (ReferenceEquals(_savedMask, _splatMap) && _savedMaskVersion == _splatMap.Version && WorkedAreaImage.StillHolds(WorkedAreaFile, _savedStamp))
-            return;
+        if (_splatMap is null) return false;
+        if (MaskHoldsImage()) return false;
         saveTex = toReadableTexture(_splatMap);
-        WriteWorkedArea();
+        return WriteWorkedArea();
     }
 
     /// <summary>Writes <see cref="saveTex"/> as the image of the current mask; a failed write is tried again at the next save.</summary>
-    private void WriteWorkedArea()
+    private bool WriteWorkedArea()
     {
-        if (saveTex is not null && WorkedAreaImage.Save(saveTex, WorkedAreaFile)) RememberImageOf(_splatMap);
-        else _savedMask = null;
+        var sum = saveTex is null ? null : WorkedAreaImage.Save(saveTex, WorkedAreaFile);
+        if (sum is null)
+        {
+            _savedMask = null;
+            return false;
+        }
+        _imageSum = sum;
+        RememberImageOf(_splatMap);
+        return true;
     }
 
     private void RememberImageOf(RenderTexture? mask)
@@ -95,13 +110,21 @@ public partial class Pamint
         string n = name;
         string file = FarmFile;
 
-        if (WorkedAreaImage.Exists(WorkedAreaFile))
+        // A reset has just written the image of this very mask: decoding it again would change nothing.
+        if (MaskHoldsImage())
         {
-            if (WorkedAreaImage.TryLoad(WorkedAreaFile, saveTex))
+            if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
+        }
+        else if (WorkedAreaImage.Exists(WorkedAreaFile))
+        {
+            var loadedSum = WorkedAreaImage.TryLoad(WorkedAreaFile, saveTex, SaveFile.Load(ImageSumKey, "", file));
+            if (loadedSum is not null)
             {
+                _imageSum = loadedSum;
                 // Straight into the mask: a temporary of the image's size would keep another 16 MiB in the pool
                 // for a copy that changes nothing (the blit resamples when the sizes differ).
                 Graphics.Blit(saveTex, _splatMap);
+                RememberReadableOf(_splatMap);
                 if (material.IsAlive()) material.SetTexture("_Splat", _splatMap);
                 RememberImageOf(_splatMap);
             }
@@ -128,7 +151,7 @@ public partial class Pamint
         }
         typeOfPlant = crop;
         plantGrowed = SaveFile.Load("Growed Plant" + n, plantGrowed, file);
-        currentTimeGrowing = SaveFile.Load("Time Grow" + n, currentTimeGrowing, file);
+        currentTimeGrowing = SaveFile.LoadAmount("Time Grow" + n, currentTimeGrowing, file);
         plantSelected = SaveFile.Load("PlantSelected" + n, plantSelected, file);
 
         StartCoroutine(LoadPlantss());
@@ -190,7 +213,7 @@ public partial class Pamint
                 p?.ChangeStage(s);
             }
         }
-        harvestingPercentage = SaveFile.Load("Harvesting Percentage" + name, harvestingPercentage, file);
+        harvestingPercentage = SaveFile.LoadAmount("Harvesting Percentage" + name, harvestingPercentage, file);
         CountPlants();
     }
 
@@ -199,9 +222,8 @@ public partial class Pamint
         Debug.Log("Test12");
         if (!unlocked) return;
         plantSelected = false;
-        // The old mask is left to whoever still paints it; the ground shows the new one from the reload on.
-        _splatMap = NewMask();
-        saveTex = toReadableTexture(_splatMap);
+        ReplaceMask();
+        ClearReadable();
         WriteWorkedArea();
 
         if (referencePoint.IsAlive())
@@ -214,6 +236,7 @@ public partial class Pamint
         SaveFile.DeleteFile(FarmFile);
         SaveTerrainData();
         LoadTerrainData();
+        RetestTools();
     }
 
     private void OnApplicationQuit()

@@ -101,9 +101,9 @@ public partial class Pamint : Behaviour
     {
         Debug.Log("Tes4");
         if (_splatMap is null) return;
-        saveTex = toReadableTexture(_splatMap);
-        pixelPaint = CountPureRed(saveTex);
-        pixelCount = saveTex.width * saveTex.height;
+        var tex = ReadableMirrorsMask() ? saveTex! : toReadableTexture(_splatMap);
+        pixelPaint = CountPureRed(tex);
+        pixelCount = tex.width * tex.height;
         GetPercentage();
     }
 
@@ -273,6 +273,8 @@ public partial class Pamint : Behaviour
         tex.ReadPixels(new Rect(0, 0, renderTexture.width, renderTexture.height), 0, 0);
         tex.Apply();
         RenderTexture.active = previous;
+        saveTex = tex;
+        RememberReadableOf(renderTexture);
         return tex;
     }
 

@@ -104,6 +104,25 @@ public class FillAmount : Behaviour
         if (PercentageOfCa.instance.IsAlive()) PercentageOfCa.instance.SetValues(gameObject);
     }
 
+    /// <summary>An empty tank takes any kind; a loaded one only more of what it holds, so no cargo changes kind.</summary>
+    public bool CanTake(string? kind) => currentCapacity <= 0f || recolta == kind;
+
+    /// <summary>
+    /// Moves as much of <paramref name="from"/>'s load as fits on top of this tank's own; <paramref name="from"/>
+    /// keeps the rest. The kind comes along only when something moves. Returns the units moved (0 when this tank
+    /// is full, <paramref name="from"/> is empty, or this tank holds another kind).
+    /// </summary>
+    public float TakeLoadFrom(FillAmount from)
+    {
+        if (!CanTake(from.recolta)) return 0f;
+        float moved = MathF.Min(from.currentCapacity, maxCapacity - currentCapacity);
+        if (!(moved > 0f)) return 0f;
+        currentCapacity += moved;
+        from.currentCapacity -= moved;
+        recolta = from.recolta;
+        return moved;
+    }
+
     private void Save()
     {
         string tank = gameObject.name;
@@ -114,7 +133,7 @@ public class FillAmount : Behaviour
     private void Load()
     {
         string tank = gameObject.name;
-        currentCapacity = SaveFile.Load("currentCapacity" + tank, currentCapacity);
+        currentCapacity = SaveFile.LoadAmount("currentCapacity" + tank, currentCapacity);
         recolta = SaveFile.LoadRawString("recolta" + tank);
         if (string.IsNullOrEmpty(recolta)) recolta = "wheat";
         if (currentCapacity > 0f) ShowModelFor(recolta);

@@ -18,6 +18,17 @@ public static partial class GameCurrencyManager
         PlayerPrefs.SetInt(SaveKeys.FarmUpgradePrice, farmUpgradePrice);
     }
 
+    /// <summary>
+    /// Writes what the farm upgrade changes (money, level, price) at once, leaving the fleet and land counts
+    /// alone: their absence is how a first run is told apart.
+    /// </summary>
+    public static void SaveFarmUpgrade()
+    {
+        PlayerPrefs.SetInt(SaveKeys.Money, money);
+        PlayerPrefs.SetInt(SaveKeys.FarmLevel, farmLevel);
+        PlayerPrefs.SetInt(SaveKeys.FarmUpgradePrice, farmUpgradePrice);
+    }
+
     private static void Initialize()
     {
         var lifeCycle = Resources.Load<LifeCycleGame>(SaveKeys.Utilities);

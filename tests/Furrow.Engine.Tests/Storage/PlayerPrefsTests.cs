@@ -190,11 +190,11 @@ public class PlayerPrefsTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt("Currency"));
     }
 
-    public enum Blocker { TempNameIsAFolder, FolderIsReadOnly }
+    public enum Blocker { DiskFull, FolderIsReadOnly }
 
     [Theory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    [InlineData(Blocker.TempNameIsAFolder)]
+    [InlineData(Blocker.DiskFull)]
     [InlineData(Blocker.FolderIsReadOnly)]
     public void A_failed_write_keeps_the_old_file_and_the_change_for_later(Blocker blocker)
     {
@@ -202,16 +202,12 @@ public class PlayerPrefsTests : IDisposable
         _host.Step();
         var before = File.ReadAllBytes(PrefsPath);
 
-        var tmp = PrefsPath + ".tmp";
-        if (blocker == Blocker.TempNameIsAFolder) Directory.CreateDirectory(tmp);
+        void DiskFull() => Furrow.Engine.Testing.StorageFaults.Write = p => p == PrefsPath ? new IOException("No space left on device") : null;
+        if (blocker == Blocker.DiskFull) DiskFull();
         else
         {
             File.SetUnixFileMode(_host.DataPath, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            if (CanStillWrite(_host.DataPath)) // root ignores mode bits: block the temp name as well
-            {
-                File.SetUnixFileMode(_host.DataPath, (UnixFileMode)0b111_101_101);
-                Directory.CreateDirectory(tmp);
-            }
+            if (CanStillWrite(_host.DataPath)) DiskFull(); // root ignores mode bits
         }
         var saved = KeyedFile.RetryDelay;
         KeyedFile.RetryDelay = TimeSpan.Zero;
@@ -224,7 +220,7 @@ public class PlayerPrefsTests : IDisposable
             Assert.Equal(2, PlayerPrefs.GetInt("Currency"));
 
             File.SetUnixFileMode(_host.DataPath, (UnixFileMode)0b111_101_101);
-            if (Directory.Exists(tmp)) Directory.Delete(tmp);
+            Furrow.Engine.Testing.StorageFaults.Clear();
             _host.Step();
             Restart();
             Assert.Equal(2, PlayerPrefs.GetInt("Currency"));

@@ -86,4 +86,15 @@ internal static class FieldFixture
 
     public static List<PlantManager> Plants(Pamint f)
         => f.GetComponent<CreatePlants>()!.plants.Where(p => p.IsAlive()).Select(p => p.GetComponent<PlantManager>()!).ToList();
+
+    /// <summary>A copy of the data folder's files (the lock left out) in a new folder, added to <paramref name="folders"/> for clean-up.</summary>
+    public static string CopyOfFolder(string from, List<string> folders)
+    {
+        var keep = Path.Combine(Path.GetTempPath(), "furrow-field-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(keep);
+        folders.Add(keep);
+        foreach (var f in Directory.GetFiles(from))
+            if (!f.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)));
+        return keep;
+    }
 }

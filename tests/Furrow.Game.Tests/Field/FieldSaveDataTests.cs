@@ -25,11 +25,7 @@ public sealed class FieldSaveDataTests : IDisposable
     private void QuitAndRestart()
     {
         _host.Quit();
-        var keep = Path.Combine(Path.GetTempPath(), "furrow-field-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(keep);
-        _folders.Add(keep);
-        foreach (var f in Directory.GetFiles(_host.DataPath))
-            if (!f.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)));
+        var keep = FieldFixture.CopyOfFolder(_host.DataPath, _folders);
         _host.Dispose();
         _host = new EngineHost(dataPath: keep);
     }
@@ -155,10 +151,11 @@ public sealed class FieldSaveDataTests : IDisposable
         _host.Step();
         Assert.Equal(writes, AtomicFile.WriteCount);
 
+        // A changed mask: the image, then the field file that names it.
         FieldFixture.Paint(f, 2001);
         f.SaveTerrainData();
         _host.Step();
-        Assert.Equal(writes + 1, AtomicFile.WriteCount);
+        Assert.Equal(writes + 2, AtomicFile.WriteCount);
     }
 
     private int RedInSavedImage(string file)
@@ -176,16 +173,16 @@ public sealed class FieldSaveDataTests : IDisposable
         f.SaveTerrainData();
         _host.Step();
 
-        // The write's temporary file cannot be made: the save fails and keeps the old image.
-        var blocker = Path.Combine(_host.DataPath, "Field1workedArea.png.tmp");
-        Directory.CreateDirectory(blocker);
+        // The disk is full: the save fails and keeps the old image.
+        var image = Path.Combine(_host.DataPath, "Field1workedArea.png");
+        Furrow.Engine.Testing.StorageFaults.Write = p => p == image ? new IOException("No space left on device") : null;
         FieldFixture.Paint(f, 3000);
         f.SaveTerrainData();
         _host.Step();
         Assert.Equal(2000, RedInSavedImage("Field1workedArea.png"));
         Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Field1workedArea.png"));
 
-        Directory.Delete(blocker);
+        Furrow.Engine.Testing.StorageFaults.Clear();
         f.SaveTerrainData();
         _host.Step();
         Assert.Equal(3000, RedInSavedImage("Field1workedArea.png"));

@@ -246,8 +246,8 @@ public class SaveFileTests : IDisposable
         _host.Step();
         var names = new[] { "Farm_F.es3", "recoltaT" };
         var before = names.Select(n => File.ReadAllBytes(PathIn(n))).ToArray();
-        // A folder where the temporary file must go: the write fails the way a full disk would.
-        foreach (var n in names) Directory.CreateDirectory(PathIn(n) + ".tmp");
+        var paths = names.Select(PathIn).ToHashSet();
+        Furrow.Engine.Testing.StorageFaults.Write = p => paths.Contains(p) ? new IOException("No space left on device") : null;
         var saved = KeyedFile.RetryDelay;
         KeyedFile.RetryDelay = TimeSpan.Zero;
         try
@@ -260,7 +260,7 @@ public class SaveFileTests : IDisposable
             Assert.Equal(2, SaveFile.Load("Terrain StageF", 0, "Farm_F.es3"));
             Assert.Equal("corn", SaveFile.LoadRawString("recoltaT"));
 
-            foreach (var n in names) Directory.Delete(PathIn(n) + ".tmp");
+            Furrow.Engine.Testing.StorageFaults.Clear();
             _host.Step();
             Restart();
             Assert.Equal(2, SaveFile.Load("Terrain StageF", 0, "Farm_F.es3"));

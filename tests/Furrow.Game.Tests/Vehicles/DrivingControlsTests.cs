@@ -119,10 +119,10 @@ public sealed class DrivingControlsTests : IDisposable
         Assert.Equal(DashboardButtonState.Pressed, c.EngineButton.State);
         Assert.Equal(DashboardButton.PressedTint, c.EngineButton.GetComponent<Image>()!.color);
 
-        Assert.True(_host.Click(c.GearButtons[1].GetComponent<Button>()!));
+        Assert.True(_host.Click(c.GearButtons[0].GetComponent<Button>()!));
         Assert.Equal(VehicleController.GearReverse, v.CurrentGear);
-        Assert.Equal(DashboardButtonState.Released, c.GearButtons[0].State);
-        Assert.Equal(DashboardButtonState.Pressed, c.GearButtons[1].State);
+        Assert.Equal(DashboardButtonState.Pressed, c.GearButtons[0].State);
+        Assert.Equal(DashboardButtonState.Released, c.GearButtons[1].State);
 
         // The game may set a state; refresh reads the vehicle back. A key press elsewhere is followed too.
         c.EngineButton.State = DashboardButtonState.Released;

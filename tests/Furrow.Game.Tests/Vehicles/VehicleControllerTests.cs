@@ -150,7 +150,7 @@ public sealed class VehicleControllerTests : IDisposable
         v.FuelTankCapacity = 0f;
         Assert.Equal(60f, v.FuelTankCapacity);
         v.CurrentGear = 3;
-        Assert.Equal(0, v.CurrentGear);
+        Assert.Equal(1, v.CurrentGear);
         Assert.True(_host.Log.Contains("top speed NaN refused"));
         Assert.True(_host.Log.Contains("gear 3 refused"));
 

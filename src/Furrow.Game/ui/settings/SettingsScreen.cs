@@ -45,6 +45,20 @@ public sealed class SettingsScreen : Behaviour
         ShowDisplay();
     }
 
+    /// <summary>Opens in place of a menu panel, which comes back when the screen closes.</summary>
+    public void OpenFrom(GameObject menuPanel)
+    {
+        if (IsOpen || Time.frameCount == _closedFrame) return;
+        menuPanel.SetActive(false);
+        void Back()
+        {
+            Closed -= Back;
+            if (menuPanel.IsAlive()) menuPanel.SetActive(true);
+        }
+        Closed += Back;
+        Open();
+    }
+
     public void Close()
     {
         if (!IsOpen) return;
