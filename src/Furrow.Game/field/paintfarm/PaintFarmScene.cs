@@ -20,7 +20,7 @@ public static class PaintFarmScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
+    private static Material Paint(Color c) => ModelParts.Paint(c);
 
     /// <summary>The builder itself, for tests that register the scene in their own world.</summary>
     public static IEnumerable<float> BuildForTests() => Build();
@@ -133,8 +133,8 @@ public static class PaintFarmScene
         for (int i = 0; i < 16; i++)
         {
             float t = -FarmSize / 2f - 3f + i * ((FarmSize + 6f) / 15f);
-            Block("HedgeW" + i, new Vector3(-FarmSize / 2f - 4f, 0.8f, 20f + t), new Vector3(2.2f, 1.6f, 2.4f), hedge);
-            Block("HedgeE" + i, new Vector3(FarmSize / 2f + 4f, 0.8f, 20f + t), new Vector3(2.2f, 1.6f, 2.4f), hedge);
+            ModelParts.Flat("HedgeW" + i, new Vector3(-FarmSize / 2f - 4f, 0.8f, 20f + t), new Vector3(2.2f, 1.6f, 2.4f), hedge);
+            ModelParts.Flat("HedgeE" + i, new Vector3(FarmSize / 2f + 4f, 0.8f, 20f + t), new Vector3(2.2f, 1.6f, 2.4f), hedge);
         }
         var rng = new Random(17);
         for (int i = 0; i < 420; i++)
@@ -142,23 +142,15 @@ public static class PaintFarmScene
             float a = (float)(rng.NextDouble() * Math.PI * 2), d = 40f + (float)rng.NextDouble() * 360f;
             var at = new Vector3(MathF.Cos(a) * d, 0f, 20f + MathF.Sin(a) * d);
             float h = 4f + (float)rng.NextDouble() * 5f;
-            Block("Trunk" + i, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.5f, h * 0.6f, 0.5f), trunk);
-            Block("Crown" + i, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(3f, h * 0.5f, 3f), leaves);
+            ModelParts.Flat("Trunk" + i, at + new Vector3(0f, h * 0.3f, 0f), new Vector3(0.5f, h * 0.6f, 0.5f), trunk);
+            ModelParts.Flat("Crown" + i, at + new Vector3(0f, h * 0.75f, 0f), new Vector3(3f, h * 0.5f, 3f), leaves);
         }
         for (int i = 0; i < 4000; i++)
         {
             float a = (float)(rng.NextDouble() * Math.PI * 2), d = 22f + (float)rng.NextDouble() * 120f;
             var at = new Vector3(MathF.Cos(a) * d, 0.25f, 20f + MathF.Sin(a) * d);
-            var tuft = Block("Tuft" + i, at, new Vector3(0.35f, 0.5f, 0.35f), grass);
+            var tuft = ModelParts.Flat("Tuft" + i, at, new Vector3(0.35f, 0.5f, 0.35f), grass);
             tuft.AddComponent<PlantDensityMember>();
         }
-    }
-
-    private static GameObject Block(string name, Vector3 at, Vector3 size, Material m)
-    {
-        var go = Primitives.Create(PrimitiveType.Cube, name, m, withCollider: false);
-        go.transform.position = at;
-        go.transform.localScale = size;
-        return go;
     }
 }
