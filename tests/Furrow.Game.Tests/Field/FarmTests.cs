@@ -18,7 +18,7 @@ public sealed class FarmTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private (Farm Farm, WorkingVehicle Vehicle, PaintableTexture Paint) Build(int storedStage, int vehicleId)
+    private (Orvanta.NewFarmSystem.Farm Farm, WorkingVehicle Vehicle, PaintableTexture Paint) Build(int storedStage, int vehicleId)
     {
         PlayerPrefs.SetInt("FarmStage", storedStage);
         var built = _host.Build(() =>
@@ -28,7 +28,7 @@ public sealed class FarmTests : IDisposable
             var paint = go.AddComponent<PaintableTexture>();
             paint.resolution = 32;
             go.AddComponent<ChangeCounter>();
-            var farm = go.AddComponent<Farm>();
+            var farm = go.AddComponent<Orvanta.NewFarmSystem.Farm>();
             farm.stagesTexture = _stages;
 
             var tool = new GameObject("Seeder");
@@ -45,7 +45,7 @@ public sealed class FarmTests : IDisposable
         return built;
     }
 
-    private static void DriveOnto(WorkingVehicle v, Farm farm)
+    private static void DriveOnto(WorkingVehicle v, Orvanta.NewFarmSystem.Farm farm)
     {
         // What the trigger contact does, without driving there.
         v.SendMessage("OnTriggerEnter", farm.GetComponent<Collider>() ?? farm.gameObject.AddComponent<BoxCollider>());

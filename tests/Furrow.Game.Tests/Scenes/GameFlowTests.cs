@@ -47,8 +47,10 @@ public sealed class GameFlowTests : IDisposable
         Assert.NotNull(SceneManager.GetSceneByName("Map0"));
         Assert.NotNull(SceneManager.GetSceneByName("Map0_B"));
         Assert.NotEmpty(GameObject.FindGameObjectsWithTag("farm"));
-        var tractor = EngineObject.FindObjectsOfType<VehicleController>().Single();
-        Assert.False(tractor.Body!.isKinematic);
+        var fleet = EngineObject.FindObjectsOfType<VehicleController>();
+        Assert.All(fleet, v => Assert.False(v.Body!.isKinematic));
+        var tractor = ChangeVehicle.instance!.currentVehicle!;
+        Assert.Equal("Tractor1", tractor.name);
         Assert.Equal(40f, tractor.TopSpeed);
         Assert.Contains("Interstitial", _host.Log.Messages);
 
@@ -90,6 +92,6 @@ public sealed class GameFlowTests : IDisposable
         GameObject.Find("Rate panel")!.SetActive(false);
         Assert.True(_host.Click(_host.FindButton("PLAY")!));
         Until("gameplay again", () => SceneManager.GetActiveScene().name == "GamePlay" && menu.loadingDone && !Shown("Loading panel"));
-        Assert.Single(EngineObject.FindObjectsOfType<VehicleController>());
+        Assert.Equal(fleet.Length, EngineObject.FindObjectsOfType<VehicleController>().Length);
     }
 }

@@ -62,6 +62,6 @@ public sealed class SettingsReachTests : IDisposable
         Until("menu", () => Shown("Main panel"));
         _host.Steps(3);
         Assert.True(_host.Click(_host.FindButton("PAINT FARM")!));
-        Until("paint farm", () => SceneManager.GetActiveScene().name == "PaintFarm" && EngineObject.FindObjectOfType<Farm>() is not null);
+        Until("paint farm", () => SceneManager.GetActiveScene().name == "PaintFarm" && EngineObject.FindObjectOfType<Orvanta.NewFarmSystem.Farm>() is not null);
     }
 }
