@@ -97,7 +97,7 @@ public static class TrackScene
 
 
     /// <summary>A tractor: its root on the ground between the axles, hook at the back.</summary>
-    internal static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
+    public static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
     {
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));

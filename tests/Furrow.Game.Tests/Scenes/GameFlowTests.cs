@@ -79,8 +79,9 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(Shown("Pause menu"));
         Assert.Equal(1f, Time.timeScale);
 
-        // Step: the pause menu's Main menu, reached with the arrows (Settings is skipped), goes back.
+        // Step: the pause menu's Main menu, reached with the arrows past Settings, goes back.
         Press(KeyCode.Escape);
+        Press(KeyCode.DownArrow);
         Press(KeyCode.DownArrow);
         Assert.Equal("Main menu", GameObject.Find("Pause menu")!.GetComponent<MenuNavigator>()!.Focused!.name);
         int requests = _host.Log.Messages.Count(m => m == "Interstitial");
