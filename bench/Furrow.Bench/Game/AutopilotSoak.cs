@@ -8,8 +8,8 @@ using Furrow.Game.Autopilot;
 namespace Furrow.Bench.Game;
 
 /// <summary>
-/// The soak: <c>--autopilot-soak [SCENE] [GAME-SECONDS]</c> lets the autopilot play headless for that long (an hour
-/// by default) and reports exceptions and errors in the log, managed heap and resident memory after warm-up and at
+/// The soak: <c>--autopilot-soak [SCENE] [GAME-SECONDS] [WARM-UP-SECONDS]</c> lets the autopilot play headless for a
+/// warm-up (300 s by default) and then for that long (an hour by default), and reports exceptions and errors in the log, managed heap and resident memory after warm-up and at
 /// the end, open file descriptors, the files in the data folder, sales and the speed against real time. Exit 0
 /// when nothing threw and memory stayed within 5 % (heap) of its size after warm-up.
 /// </summary>
@@ -27,17 +27,25 @@ internal static class AutopilotSoak
         [Orvanta.FarmData.FieldWorkScene.Name] = Orvanta.FarmData.FieldWorkScene.Register,
     };
 
+    public const string UntilFlag = "--autopilot-until";
+
     public static bool Handles(string[] args, out int exitCode)
     {
         exitCode = 0;
+        if (args.Length >= 3 && args[0] == UntilFlag)
+        {
+            exitCode = PlayUntil(args[1], args[2]);
+            return true;
+        }
         if (args.Length == 0 || args[0] != Flag) return false;
         string scene = args.Length > 1 ? args[1] : Furrow.Game.Content.Scenes.GameScenes.Boot;
         float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 3600f;
-        exitCode = Run(scene, seconds);
+        float warmUp = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : WarmUp;
+        exitCode = Run(scene, seconds, warmUp);
         return true;
     }
 
-    private static int Run(string scene, float gameSeconds)
+    private static int Run(string scene, float gameSeconds, float warmUp)
     {
         if (Scenes.TryGetValue(scene, out var register)) register();
         using var host = new EngineHost(developmentBuild: false) { FrameTime = FrameTime };
@@ -59,10 +67,10 @@ internal static class AutopilotSoak
         }
 
         var wall = Stopwatch.StartNew();
-        RunGame(host, MathF.Min(WarmUp, gameSeconds), Drain);
+        RunGame(host, warmUp, Drain, pilot);
         var start = Measure(host);
         int salesAtStart = pilot.Sales;
-        RunGame(host, MathF.Max(0f, gameSeconds - WarmUp), Drain);
+        RunGame(host, gameSeconds, Drain, pilot);
         var end = Measure(host);
         wall.Stop();
         Drain();
@@ -74,21 +82,67 @@ internal static class AutopilotSoak
         Console.WriteLine($"sales {pilot.Sales} ({pilot.Sales - salesAtStart} after warm-up), money {GameCurrencyManager.Money}");
         Console.WriteLine($"managed heap {Mb(start.Heap)} -> {Mb(end.Heap)} MB ({Drift(start.Heap, end.Heap):+0.0;-0.0} %)");
         Console.WriteLine($"resident {Mb(start.Rss)} -> {Mb(end.Rss)} MB ({Drift(start.Rss, end.Rss):+0.0;-0.0} %)");
+        Console.WriteLine("managed heap at each season's end: " + string.Join(", ", s_seasonEnds.Select(e => $"{e.At:F0} s {Mb(e.Heap)} MB")));
         Console.WriteLine($"open file descriptors {start.Fds} -> {end.Fds}");
         Console.WriteLine($"files in the data folder {start.Files} -> {end.Files}: {string.Join(", ", end.Names)}");
-        bool ok = exceptions == 0 && Math.Abs(Drift(start.Heap, end.Heap)) < 5.0 && end.Fds <= start.Fds + 2;
+        // Heap drift between the same moments of play (season ends) when there are two; else start against end.
+        double heapDrift = s_seasonEnds.Count >= 2 ? Drift(s_seasonEnds[0].Heap, s_seasonEnds[^1].Heap) : Drift(start.Heap, end.Heap);
+        Console.WriteLine($"heap drift {heapDrift:+0.0;-0.0} %");
+        bool ok = exceptions == 0 && Math.Abs(heapDrift) < 5.0 && end.Fds <= start.Fds + 2;
         Console.WriteLine(ok ? "soak: OK" : "soak: FAILED");
         return ok ? 0 : 1;
     }
 
-    private static void RunGame(EngineHost host, float seconds, Action drain)
+    /// <summary>
+    /// <c>--autopilot-until STAGE DIR</c>: plays from the first scene until the played field reaches STAGE (0-3, or
+    /// "ripe", or "sold"), quits the game as a player would (everything saved) and copies the data folder to DIR, so
+    /// the window can go on from there (<c>furrow --demo --data-dir DIR</c>).
+    /// </summary>
+    private static int PlayUntil(string stage, string dir)
+    {
+        Furrow.Game.Content.Scenes.GameScenes.Register();
+        using var host = new EngineHost(developmentBuild: false) { FrameTime = FrameTime };
+        host.LoadScene(Furrow.Game.Content.Scenes.GameScenes.Boot);
+        var pilot = DemoOverlay.Create().pilot!;
+        bool Reached()
+        {
+            var f = pilot.Plan.TargetField;
+            if (f is null || pilot.StagesSeen.Count < 2) return false;
+            return stage switch
+            {
+                "ripe" => f.plantGrowed,
+                "sold" => pilot.Sales > 0,
+                _ => f.stage == int.Parse(stage, CultureInfo.InvariantCulture),
+            };
+        }
+        bool ok = host.RunUntil(Reached, 20000f);
+        Console.WriteLine($"{(ok ? "reached" : "did not reach")} {stage} after {Time.time:F0} s of game time; money {GameCurrencyManager.Money}");
+        host.Quit();
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.GetFiles(host.DataPath, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(host.DataPath, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to, overwrite: true);
+        }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Managed heap at each season's end (the field back at stage 0 after a harvest): the same moment of play each time.</summary>
+    private static readonly List<(float At, long Heap)> s_seasonEnds = new();
+
+    private static void RunGame(EngineHost host, float seconds, Action drain, Autopilot? pilot = null)
     {
         float until = Time.time + seconds;
-        int frames = 0;
+        int frames = 0, seen = pilot?.StagesSeen.Count ?? 0;
         while (Time.time < until)
         {
             host.Step();
             if (++frames % 600 == 0) drain();
+            if (pilot is null || pilot.StagesSeen.Count == seen) continue;
+            seen = pilot.StagesSeen.Count;
+            if (seen >= 2 && pilot.StagesSeen[^1] == 0 && pilot.StagesSeen[^2] == Orvanta.FarmData.Pamint.LastStage)
+                s_seasonEnds.Add((Time.time, GC.GetTotalMemory(forceFullCollection: true)));
         }
     }
 

@@ -24,9 +24,10 @@ public sealed class DemoOverlay : Behaviour
         DontDestroyOnLoad(root);
         var pilot = root.AddComponent<Autopilot>();
         var canvas = UIFactory.CreateCanvas("Demo banner", 90, root.transform);
-        var back = UIFactory.CreatePanel(canvas, "Banner", new Vector2(0f, 16f), new Vector2(720f, 40f), new Color(0f, 0f, 0f, 0.55f), AnchorPreset.Bottom);
+        // Under the HUD's top bar, between the work readout and the cab buttons (the bottom belongs to the ad banner).
+        var back = UIFactory.CreatePanel(canvas, "Banner", new Vector2(10f, -96f), new Vector2(560f, 56f), new Color(0f, 0f, 0f, 0.55f), AnchorPreset.Top);
         back.raycastTarget = false;
-        var text = UIFactory.CreateText(back, "Task", "", Vector2.Zero, new Vector2(700f, 36f), 20, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.5f, 1f));
+        var text = UIFactory.CreateText(back, "Task", "", Vector2.Zero, new Vector2(548f, 52f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.5f, 1f));
         text.raycastTarget = false;
         var overlay = root.AddComponent<DemoOverlay>();
         overlay.pilot = pilot;
@@ -44,7 +45,7 @@ public sealed class DemoOverlay : Behaviour
             _hideAt = Time.unscaledTime + 4f;
         }
         string text = p.enabled
-            ? "AUTOPILOT: " + (p.Current?.ToString() ?? "looking around") + "   (any key or click: you drive)"
+            ? "AUTOPILOT: " + (p.Current?.ToString() ?? "looking around") + "\nany key or click: you drive"
             : "You have the controls";
         if (label!.text != text) label.text = text;
         if (!p.enabled && _hideAt > 0f && Time.unscaledTime > _hideAt) label.transform.parent!.gameObject.SetActive(false);

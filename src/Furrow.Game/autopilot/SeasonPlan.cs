@@ -28,6 +28,7 @@ public class SeasonPlan
     public Pamint? TargetField;
 
     public const string PlayButton = "Play";
+    public const string NotNowButton = "No";
 
     private bool _rescueNext;
     private int _failuresInARow;
@@ -48,7 +49,11 @@ public class SeasonPlan
         var driven = s.Driven;
         // Not on the farm yet: the main menu's PLAY.
         if (s.Fields.Count == 0 && s.Fleet.Count == 0)
+        {
+            // The rate prompt in front of the menu gets a "not now".
+            if (PressButtonTask.Find(NotNowButton) is not null) return new PressButtonTask(NotNowButton);
             return PressButtonTask.Find(PlayButton) is not null ? new PressButtonTask(PlayButton) : null;
+        }
         if (_rescueNext && driven is not null)
         {
             _rescueNext = false;
@@ -82,6 +87,9 @@ public class SeasonPlan
             return Park(carried);
         if (field.stage < Pamint.LastStage)
         {
+            // The harvester done in the field goes home first, out of the tractor's lanes.
+            if (s.Harvester is { } idle && !(harvesterTank?.currentCapacity > 0f) && AwayFromHome(idle) is { } home)
+                return s.Driven != idle ? new SwitchVehicleTask(idle) : new DriveToTask(idle.name + "'s home", home, 20f) { ArriveDistance = 4f };
             var implement = s.Implement(field.stage);
             if (implement is null) return null;
             return Towing(pilot, implement) ?? new WorkFieldTask(field, Crop);
@@ -114,21 +122,30 @@ public class SeasonPlan
     /// <summary>Back to its place (when it is away from it), then uncoupled.</summary>
     private AutopilotTask Park(VehicleTrailer carried)
     {
-        if (_parked.TryGetValue(carried, out var spot) && Vector3.Distance(carried.transform.position.Flat(), spot.Flat()) > ParkedWithin)
-            return new DriveToTask(carried.name + "'s place", spot, 15f) { ArriveDistance = 3f };
+        if (_parked.TryGetValue(carried, out var spot) && Vector3.Distance(carried.transform.position.Flat(), spot.Position.Flat()) > ParkedWithin)
+            return new ParkTask(carried, spot.Position, spot.Forward);
         return new UncoupleTask();
+    }
+
+    /// <summary>The vehicle's home spot when it is more than <see cref="ParkedWithin"/> away from it.</summary>
+    private static Vector3? AwayFromHome(VehicleController v)
+    {
+        var spawn = v.GetComponent<Orvanta.VehiclesData.Spawn>();
+        if (spawn is null) return null;
+        var home = spawn.spawnPosition;
+        return Vector3.Distance(v.transform.position.Flat(), home.Flat()) > ParkedWithin ? home : null;
     }
 
     /// <summary>An implement this near its own place counts as parked there.</summary>
     public const float ParkedWithin = 8f;
 
-    private readonly Dictionary<VehicleTrailer, Vector3> _parked = new();
+    private readonly Dictionary<VehicleTrailer, (Vector3 Position, Vector3 Forward)> _parked = new();
 
     /// <summary>Where each implement and trailer stood when the autopilot first saw it: its place to go back to.</summary>
     private void NoteParkedPlaces(FarmSurvey s)
     {
         foreach (var t in s.Trailers)
-            if (!t.IsAttached && !_parked.ContainsKey(t)) _parked[t] = t.transform.position;
+            if (!t.IsAttached && !_parked.ContainsKey(t)) _parked[t] = (t.transform.position, t.transform.forward);
     }
 
     private AutopilotTask? Towing(Autopilot pilot, FillAmount trailer)

@@ -177,6 +177,72 @@ public sealed class CoupleTask : AutopilotTask
     }
 }
 
+/// <summary>
+/// Puts a towed implement back where it was found, facing the way it faced: drives out in front of the place
+/// the way the implement faced, then backs it in, as one backs a trailer into a shed.
+/// </summary>
+public sealed class ParkTask : AutopilotTask
+{
+    public const float Within = 1.5f;
+
+    private readonly VehicleTrailer _trailer;
+    private readonly Vector3 _spot;
+    private readonly Vector3 _forward;
+    private readonly RouteDriver _driver = new();
+    private bool _planned, _reversing;
+    private float _reversed;
+
+    public ParkTask(VehicleTrailer trailer, Vector3 spot, Vector3 forward)
+    {
+        _trailer = trailer;
+        _spot = spot;
+        var f = forward.Flat();
+        _forward = f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+
+    public override string Name => "Park " + _trailer.name;
+    public override float TimeLimit => 300f;
+
+    public override TaskStatus Tick(Autopilot pilot)
+    {
+        var v = pilot.Survey.Driven;
+        if (v is null || v.AttachedTrailer != _trailer) return Fail(_trailer.name + " is not coupled");
+        if (Vector3.Distance(_trailer.transform.position.Flat(), _spot.Flat()) < Within)
+        {
+            pilot.Hands.Brake(v);
+            return MathF.Abs(v.Speed) < 0.3f ? TaskStatus.Done : TaskStatus.Running;
+        }
+        if (!_reversing)
+        {
+            Step = "to the place";
+            if (!_planned)
+            {
+                _planned = true;
+                var route = DriveToTask.Route(pilot, v.transform.position, _spot + _forward * 12f);
+                route.Add(_spot + _forward * 22f);
+                _driver.Follower.CruiseKmh = 15f;
+                _driver.Set(route);
+            }
+            if (_driver.Stuck) return Fail("stuck on the way to " + _trailer.name + "'s place");
+            if (_driver.Tick(pilot.Hands, v)) _reversing = true;
+            return TaskStatus.Running;
+        }
+        Step = "back in";
+        pilot.Hands.Gear(v, forward: false);
+        if (!v.IsReversing) return TaskStatus.Running;
+        // The vehicle steers for the point its hitch has to reach so the implement ends on its place.
+        float reach = Vector3.Distance(v.transform.position.Flat(), _trailer.transform.position.Flat());
+        var input = RouteDriver.ReverseToward(v, _spot + _forward * reach, 0.35f);
+        if (MathF.Abs(v.Speed) > 6f) input.Throttle = 0f;
+        pilot.Hands.Drive(v, input);
+        _reversed += MathF.Abs(v.Speed) / 3.6f * Time.deltaTime;
+        if (_reversed > 40f || Vector3.Dot(_trailer.transform.position.Flat() - _spot.Flat(), _forward) < -4f) return Fail("backed past " + _trailer.name + "'s place");
+        return TaskStatus.Running;
+    }
+
+    public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
+}
+
 /// <summary>Uncouples what the vehicle at the wheel tows, with the attach (detach) button.</summary>
 public sealed class UncoupleTask : AutopilotTask
 {
