@@ -82,7 +82,7 @@ internal static class AutopilotSoak
         Console.WriteLine($"sales {pilot.Sales} ({pilot.Sales - salesAtStart} after warm-up), money {GameCurrencyManager.Money}");
         Console.WriteLine($"managed heap {Mb(start.Heap)} -> {Mb(end.Heap)} MB ({Drift(start.Heap, end.Heap):+0.0;-0.0} %)");
         Console.WriteLine($"resident {Mb(start.Rss)} -> {Mb(end.Rss)} MB ({Drift(start.Rss, end.Rss):+0.0;-0.0} %)");
-        Console.WriteLine("managed heap at each season's end: " + string.Join(", ", s_seasonEnds.Select(e => $"{e.At:F0} s {Mb(e.Heap)} MB")));
+        Console.WriteLine("managed heap at each season's end: " + string.Join(", ", s_seasonEnds.Select(e => $"{e.At:F0} s: heap {Mb(e.Heap)} MB, resident {Mb(e.Rss)} MB")));
         Console.WriteLine($"open file descriptors {start.Fds} -> {end.Fds}");
         Console.WriteLine($"files in the data folder {start.Files} -> {end.Files}: {string.Join(", ", end.Names)}");
         // Heap drift between the same moments of play (season ends) when there are two; else start against end.
@@ -129,20 +129,28 @@ internal static class AutopilotSoak
     }
 
     /// <summary>Managed heap at each season's end (the field back at stage 0 after a harvest): the same moment of play each time.</summary>
-    private static readonly List<(float At, long Heap)> s_seasonEnds = new();
+    private static readonly List<(float At, long Heap, long Rss)> s_seasonEnds = new();
 
     private static void RunGame(EngineHost host, float seconds, Action drain, Autopilot? pilot = null)
     {
         float until = Time.time + seconds;
-        int frames = 0, seen = pilot?.StagesSeen.Count ?? 0;
+        int frames = 0, seen = pilot?.StagesSeen.Count ?? 0, stopped = 0;
         while (Time.time < until)
         {
             host.Step();
+            // A game left paused never reaches the end: say so and stop.
+            stopped = Time.timeScale == 0f ? stopped + 1 : 0;
+            if (stopped > 3000)
+            {
+                Console.WriteLine($"paused for 3000 frames at {Time.time:F0} s; task {pilot?.Current}; last lines: "
+                    + string.Join(" | ", host.Log.Messages.TakeLast(8)));
+                break;
+            }
             if (++frames % 600 == 0) drain();
             if (pilot is null || pilot.StagesSeen.Count == seen) continue;
             seen = pilot.StagesSeen.Count;
             if (seen >= 2 && pilot.StagesSeen[^1] == 0 && pilot.StagesSeen[^2] == Orvanta.FarmData.Pamint.LastStage)
-                s_seasonEnds.Add((Time.time, GC.GetTotalMemory(forceFullCollection: true)));
+                s_seasonEnds.Add((Time.time, GC.GetTotalMemory(forceFullCollection: true), Resident()));
         }
     }
 
@@ -157,6 +165,13 @@ internal static class AutopilotSoak
         var names = Directory.GetFiles(host.DataPath, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(host.DataPath, f)).OrderBy(n => n, StringComparer.Ordinal).ToArray();
         return new Sample(heap, self.WorkingSet64, fds, names.Length, names);
+    }
+
+    private static long Resident()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64;
     }
 
     private static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);

@@ -95,12 +95,18 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    /// <summary>A message box in front (a wrong vehicle, no money) is read and closed with its OK.</summary>
+    /// <summary>
+    /// A message box in front (a wrong vehicle, no money) is read and closed with its OK; the fuel offer of a
+    /// station passed on the way (not the one a refuel went for) gets a CANCEL.
+    /// </summary>
     private void DismissMessages()
     {
         var box = PopUpScriptable.popUpBox;
         if (box.IsAlive() && box!.activeInHierarchy && Hands.Press(PopUpScriptable.okButton))
             Say("message: " + PopUpScriptable.popUpText);
+        var hud = UIController.Instance;
+        if (Current is not RefuelTask && hud?.fuelStation is { activeInHierarchy: true } && Hands.Press(hud.cancelRefillButton))
+            Say("passed the fuel station");
     }
 
     /// <summary>Hands the game back to the player: the current task ends, every control is let go.</summary>

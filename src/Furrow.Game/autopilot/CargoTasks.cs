@@ -108,11 +108,14 @@ public sealed class SellTask : AutopilotTask
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
 }
 
-/// <summary>Drives to the fuel station and takes the refill the station offers.</summary>
+/// <summary>Drives to the fuel station, takes the refill the station offers, and drives on clear of the pump.</summary>
 public sealed class RefuelTask : AutopilotTask
 {
+    /// <summary>How far past the pump the vehicle drives on, so the next one finds it free.</summary>
+    public const float DriveOn = 20f;
+
     private readonly RouteDriver _driver = new();
-    private bool _planned;
+    private bool _planned, _leaving;
 
     public override string Name => "Refuel";
     public override float TimeLimit => 400f;
@@ -123,15 +126,26 @@ public sealed class RefuelTask : AutopilotTask
         var station = pilot.Survey.FuelStation;
         var hud = UIController.Instance;
         if (v is null || station is null || hud is null) return Fail("no fuel station");
+        bool full = v.FuelTank >= v.FuelTankCapacity - 0.01f;
         if (hud.fuelStation.IsAlive() && hud.fuelStation!.activeInHierarchy)
         {
             Step = "REFILL";
             pilot.Hands.Brake(v);
-            bool full = v.FuelTank >= v.FuelTankCapacity - 0.01f;
             pilot.Hands.Press(full ? hud.cancelRefillButton : hud.refillButton);
             return TaskStatus.Running;
         }
-        if (v.FuelTank >= v.FuelTankCapacity - 0.01f) return TaskStatus.Done;
+        if (full && !_leaving)
+        {
+            _leaving = true;
+            _driver.Follower.CruiseKmh = 15f;
+            _driver.Set([v.transform.position, v.transform.position + v.transform.forward.Flat() * DriveOn]);
+        }
+        if (_leaving)
+        {
+            Step = "drive on";
+            if (_driver.Stuck) return Fail("stuck at the fuel station");
+            return _driver.Tick(pilot.Hands, v) ? TaskStatus.Done : TaskStatus.Running;
+        }
         if (!_planned)
         {
             _planned = true;
