@@ -27,6 +27,17 @@ public abstract class AutopilotTask
     /// <summary>Called once when the task ends, however it ends: let go of what it held.</summary>
     public virtual void End(Autopilot pilot) { }
 
+    /// <summary>
+    /// One frame along a driver's route: failed when the vehicle is stuck; when it arrives, done, or failed with
+    /// <paramref name="arrivedWhy"/> when arriving without what the task waits for is a failure.
+    /// </summary>
+    protected TaskStatus Follow(RouteDriver driver, Autopilot pilot, Furrow.Facilities.Vehicles.VehicleController v, string stuckWhy, string? arrivedWhy = null)
+    {
+        if (driver.Stuck) return Fail(stuckWhy);
+        if (!driver.Tick(pilot.Hands, v)) return TaskStatus.Running;
+        return arrivedWhy is null ? TaskStatus.Done : Fail(arrivedWhy);
+    }
+
     protected TaskStatus Fail(string why)
     {
         Why = why;

@@ -56,9 +56,7 @@ public sealed class UnloadUnderPipeTask : AutopilotTask
             _driver.Set(route);
         }
         Step = "drive alongside";
-        if (_driver.Stuck) return Fail("stuck beside the harvester");
-        if (_driver.Tick(pilot.Hands, v)) return Fail("drove past the pipe without unloading");
-        return TaskStatus.Running;
+        return Follow(_driver, pilot, v, "stuck beside the harvester", "drove past the pipe without unloading");
     }
 
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
@@ -100,9 +98,7 @@ public sealed class SellTask : AutopilotTask
             _driver.Set(route);
         }
         Step = "drive in";
-        if (_driver.Stuck) return Fail("stuck on the way to the sell point");
-        if (_driver.Tick(pilot.Hands, v)) return Fail("went through the sell point without a sale");
-        return TaskStatus.Running;
+        return Follow(_driver, pilot, v, "stuck on the way to the sell point", "went through the sell point without a sale");
     }
 
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
@@ -143,8 +139,7 @@ public sealed class RefuelTask : AutopilotTask
         if (_leaving)
         {
             Step = "drive on";
-            if (_driver.Stuck) return Fail("stuck at the fuel station");
-            return _driver.Tick(pilot.Hands, v) ? TaskStatus.Done : TaskStatus.Running;
+            return Follow(_driver, pilot, v, "stuck at the fuel station");
         }
         if (!_planned)
         {
@@ -156,9 +151,7 @@ public sealed class RefuelTask : AutopilotTask
             _driver.Set(route);
         }
         Step = "drive in";
-        if (_driver.Stuck) return Fail("stuck on the way to the fuel station");
-        if (_driver.Tick(pilot.Hands, v)) return Fail("stood at the pump without an offer");
-        return TaskStatus.Running;
+        return Follow(_driver, pilot, v, "stuck on the way to the fuel station", "stood at the pump without an offer");
     }
 
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();

@@ -69,8 +69,7 @@ public sealed class DriveToTask : AutopilotTask
             _driver.Set(Route(pilot, v.transform.position, _target));
             Step = _driver.Follower.Path.Count + " points";
         }
-        if (_driver.Stuck) return Fail("stuck on the way at " + v.transform.position);
-        return _driver.Tick(pilot.Hands, v) ? TaskStatus.Done : TaskStatus.Running;
+        return Follow(_driver, pilot, v, "stuck on the way at " + v.transform.position);
     }
 
     /// <summary>The navigator's road route (shown to the player as the route line); a straight line without roads.</summary>
