@@ -130,6 +130,7 @@ public sealed class VehicleTrailer : Behaviour
         ConnectJoint(vehicle);
         vehicle.AttachedTrailer = this;
         SetSimulated(true);
+        if (Mounting == TrailerMounting.Mounted) SetSolid(false);
 
         var cam = VehicleRegistry.ActiveCamera;
         cam?.StartAutoFocus(transform, vehicle.transform);
@@ -154,6 +155,7 @@ public sealed class VehicleTrailer : Behaviour
         FreeJoint();
         if (former is not null && former.AttachedTrailer == this) former.AttachedTrailer = null;
         SetSimulated(false);
+        SetSolid(true);
 
         var handlers = Handlers();
         foreach (var h in handlers) World.Safe(() => h.OnTrailerDetaching(this, former));
@@ -241,6 +243,16 @@ public sealed class VehicleTrailer : Behaviour
         if (j is null) return;
         j.connectedBody = null;
         if (j is HingeJoint hinge) hinge.useLimits = false;
+    }
+
+    /// <summary>
+    /// A mounted implement stands solid on the ground (a vehicle cannot drive through it) and stops being solid
+    /// while it hangs on the vehicle's hitch, where its box would meet the vehicle's own; triggers stay as they are.
+    /// </summary>
+    private void SetSolid(bool solid)
+    {
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            if (!c.isTrigger) c.enabled = solid;
     }
 
     private void SetSimulated(bool simulated)
