@@ -51,6 +51,9 @@ public sealed class DrivingControls : Behaviour
     public Button AttachButton { get; private set; } = null!;
     public Button WorkButton { get; private set; } = null!;
 
+    /// <summary>Steps the camera through its views (as C does).</summary>
+    public Button ViewButton { get; private set; } = null!;
+
     /// <summary>Seconds the slider pedal takes to spring back to idle once let go.</summary>
     public float PedalReturnTime = 0.35f;
 
@@ -128,6 +131,8 @@ public sealed class DrivingControls : Behaviour
         // Dashboard, top right: engine, gears, speed.
         var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 20);
         UIFactory.SetIcon(engine, UIIcon.Engine);
+        ViewButton = UIFactory.CreateButton(canvas, "ViewButton", "VIEW", new Vector2(-250f, -60f), new Vector2(90f, 70f), () => VehicleRegistry.ActiveCamera?.CycleView(), AnchorPreset.TopRight, 18);
+        UIFactory.SetIcon(ViewButton, UIIcon.Camera);
         EngineButton = AddDashboard(engine, DashboardButtonKind.Engine);
         var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 26);
         var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 26);

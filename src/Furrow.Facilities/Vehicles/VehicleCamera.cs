@@ -172,12 +172,15 @@ public sealed class VehicleCamera : Behaviour
 
     private void OnDestroy() => HideOwnParts(null);
 
+    /// <summary>The next view: chase, top-down, cab, and round again.</summary>
+    public void CycleView() => Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+
     // Following ---------------------------------------------------------------------------------
 
     private void Update()
     {
         bool padCycle = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadCycleButton);
-        if (Input.GetKeyDown(CycleKey) || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+        if (Input.GetKeyDown(CycleKey) || padCycle) CycleView();
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel))

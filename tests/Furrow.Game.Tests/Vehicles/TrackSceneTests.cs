@@ -104,9 +104,14 @@ public sealed class TrackSceneTests : IDisposable
         Assert.Equal(ploughAt, plough.transform.position);
 
         // Step "cab view": the cab's own glass, roof and exhaust are hidden from the driver's eye, the hood and wheels stay.
+        // The on-screen view button steps the views as C does: chase, top-down, cab.
         var cam = VehicleRegistry.ActiveCamera!;
-        cam.Mode = VehicleCameraMode.Cab;
-        _host.Step();
+        var view = DrivingControls.Current!.ViewButton;
+        Assert.True(_host.Click(view));
+        Assert.Equal(VehicleCameraMode.TopDown, cam.Mode);
+        Assert.Empty(cam.HiddenParts);
+        Assert.True(_host.Click(view));
+        Assert.Equal(VehicleCameraMode.Cab, cam.Mode);
         var hidden = cam.HiddenParts.Select(r => r.gameObject.name).Order().ToArray();
         Assert.Equal(["Cab", "Exhaust", "Roof"], hidden);
         cam.Mode = VehicleCameraMode.Chase;
