@@ -143,6 +143,7 @@ public sealed class DrivingControls : Behaviour
         Notice = UIFactory.CreateText(canvas, "Notice", "", new Vector2(0f, 150f), new Vector2(640f, 50f), 26, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Center);
         Notice.gameObject.SetActive(false);
         Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
+        CruiseIndicator.Create(canvas, new Vector2(-90f, -280f));
 
         // The game's two buttons, hidden until it shows them.
         AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 22);
