@@ -427,8 +427,10 @@ internal sealed class UiRenderer : IDisposable
         // The layout is the engine's (cached per label); the font and the drawing are ours.
         var layout = text.GetLayout(item.rect, _measure);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, em = 0f;
-        foreach (var run in layout)
+        // Index loops: a foreach over the read-only list would allocate an enumerator per label.
+        for (int k = 0; k < layout.Count; k++)
         {
+            var run = layout[k];
             if (string.IsNullOrWhiteSpace(run.text)) continue;
             float w = _measure(run.text, run.pixelSize, run.bold);
             x0 = MathF.Min(x0, run.x); x1 = MathF.Max(x1, run.x + w);
@@ -444,8 +446,8 @@ internal sealed class UiRenderer : IDisposable
         if (check)
         {
             under = BackdropAt(index, new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), screenHeight);
-            foreach (var run in layout)
-                if (!string.IsNullOrWhiteSpace(run.text) && UiTheme.Resolve(item.RunColor(run.color), under).Plate is { } p) { plate = p; break; }
+            for (int k = 0; k < layout.Count && plate is null; k++)
+                if (!string.IsNullOrWhiteSpace(layout[k].text) && UiTheme.Resolve(item.RunColor(layout[k].color), under).Plate is { } p) plate = p;
             if (plate is { } pc)
             {
                 var box = new Rectangle(x0 - 0.35f * em, y0 - 0.08f * em, x1 - x0 + 0.7f * em, y1 - y0 + 0.16f * em);
@@ -456,8 +458,9 @@ internal sealed class UiRenderer : IDisposable
             LabelsDrawn++;
         }
         bool reinked = false;
-        foreach (var run in layout)
+        for (int k = 0; k < layout.Count; k++)
         {
+            var run = layout[k];
             if (string.IsNullOrWhiteSpace(run.text)) continue;
             int px = FontCache.Quantise(run.pixelSize);
             var font = _fonts.Get(run.bold, px, out bool fakeBold);

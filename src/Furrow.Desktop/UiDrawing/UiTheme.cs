@@ -87,9 +87,9 @@ internal static class UiTheme
     {
         float own = WorstContrast(ink, under);
         if (own >= MinContrast) return new Legibility(ink, null, own);
-        // Only over a solid panel is a nudged colour the answer: where the view shows through, a mid grey would
-        // pass against both black and white and read poorly against either, so a plate goes behind instead.
-        if (under.Coverage >= 0.95f)
+        // On a panel a nudged colour is the answer; over the bare view a mid grey would pass against both black
+        // and white and read poorly against either, so a plate goes behind instead.
+        if (under.Coverage >= 0.5f)
         {
             var alt = BestOf(ink, under);
             if (alt.Contrast >= MinContrast) return alt;

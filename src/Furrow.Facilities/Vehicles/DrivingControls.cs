@@ -131,7 +131,7 @@ public sealed class DrivingControls : Behaviour
         // Dashboard, top right: engine, gears, speed.
         var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 20);
         UIFactory.SetIcon(engine, UIIcon.Engine);
-        ViewButton = UIFactory.CreateButton(canvas, "ViewButton", "VIEW", new Vector2(-250f, -60f), new Vector2(90f, 70f), () => VehicleRegistry.ActiveCamera?.CycleView(), AnchorPreset.TopRight, 18);
+        ViewButton = UIFactory.CreateButton(canvas, "ViewButton", "VIEW", new Vector2(-290f, -150f), new Vector2(80f, 70f), () => VehicleRegistry.ActiveCamera?.CycleView(), AnchorPreset.TopRight, 18);
         UIFactory.SetIcon(ViewButton, UIIcon.Camera);
         EngineButton = AddDashboard(engine, DashboardButtonKind.Engine);
         var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 26);
