@@ -2,12 +2,14 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Facilities.Vehicles;
 using Furrow.Game.Content.Farm;
+using Furrow.Game.Logistics;
 
 namespace Furrow.Game.Content.Scenes;
 
 /// <summary>
 /// "GamePlay": the farm's fields and fleet, the camera, the map loader that adds "Map0" and "Map0_B", and the
-/// HUD with money, clock, fuel, the work readout, pause and exit, the crop choice, the fuel offer and the pause menu.
+/// HUD with money, clock, fuel, the work readout, pause and exit, the crop choice, the fuel offer and the pause menu;
+/// the fleet's buttons and the vehicle shop, the next-step line, the key legend, the tutorial and the sound cues.
 /// </summary>
 public static class GamePlayScene
 {
@@ -23,7 +25,7 @@ public static class GamePlayScene
         var fleet = new GameObject("Vehicles").AddComponent<ChangeVehicle>();
         fleet.vehicles.AddRange(world.Vehicles);
         // Vehicles bought in the shop come back from these templates.
-        fleet.vehiclesToSpawn = Resources.Load<Orvanta.VehiclesData.VehiclesData>(Furrow.Game.Logistics.FleetScene.VehiclesDataPath);
+        fleet.vehiclesToSpawn = Resources.Load<Orvanta.VehiclesData.VehiclesData>(FleetScene.VehiclesDataPath);
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -40,11 +42,17 @@ public static class GamePlayScene
         new GameObject("LoadMaps").AddComponent<LoadMaps>();
         yield return 0.8f;
 
-        GamePlayHud.Build();
-        DrivingControls.Create();
+        var hud = GamePlayHud.Build();
+        var controls = DrivingControls.Create();
+        // The work button's key; the tool's own developer key P works too.
+        controls.WorkButton.shortcut = KeyCode.F;
+        var fleetHud = GamePlayGuide.PlaceFleetHud(controls, fleet.vehiclesToSpawn!);
+        FleetScene.ShopBuilding(new Vector3(-30f, 0f, 12f)).screen = fleetHud.shopScreen;
+        GamePlayGuide.StepLine(hud.GetComponent<Furrow.Engine.UI.Canvas>()!);
         MenuLook.PopUps();
         Furrow.Game.UI.PopUpMessageBox.Create();
         if (PopUpScriptable.ButtonClick is { } ok) MenuLook.PadReach(ok.gameObject, ok);
+        GamePlayGuide.Guides();
         yield return 1f;
     }
 }
