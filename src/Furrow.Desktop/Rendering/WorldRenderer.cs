@@ -63,7 +63,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var target = RaylibSpace.Point(t.position + t.forward);
         var up = RaylibSpace.Point(t.up);
         float aspect = width / (float)Math.Max(1, height);
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it.
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, QualitySettings.drawDistance));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -11,16 +11,19 @@ public static class QualitySettings
 {
     public static readonly string[] names = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
-    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias);
+    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias,
+        float drawDistance, float plantDensity);
 
+    // Draw distance (metres past which nothing is drawn) and plant density (share of crop and grass tufts drawn)
+    // are what make the levels differ most in frame time on a software renderer.
     private static readonly Level[] s_levels =
     [
-        new(0, ShadowQuality.Disable, 15f, 0, 0.3f),
-        new(0, ShadowQuality.Disable, 20f, 0, 0.4f),
-        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f),
-        new(2, ShadowQuality.All, 40f, 2, 1f),
-        new(4, ShadowQuality.All, 70f, 3, 1.5f),
-        new(4, ShadowQuality.All, 150f, 4, 2f),
+        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 35f, 0.1f),
+        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 60f, 0.3f),
+        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 110f, 0.55f),
+        new(2, ShadowQuality.All, 40f, 2, 1f, 170f, 0.75f),
+        new(4, ShadowQuality.All, 70f, 3, 1.5f, 260f, 0.9f),
+        new(4, ShadowQuality.All, 150f, 4, 2f, 1000f, 1f),
     ];
 
     public const int DefaultLevel = 5;
@@ -33,6 +36,8 @@ public static class QualitySettings
         public float shadowDistance;
         public int pixelLightCount;
         public float lodBias;
+        public float drawDistance;
+        public float plantDensity;
         public int vSyncCount = 1;
         public int changes;
     }
@@ -69,6 +74,8 @@ public static class QualitySettings
         s.shadowDistance = l.shadowDistance;
         s.pixelLightCount = l.pixelLightCount;
         s.lodBias = l.lodBias;
+        s.drawDistance = l.drawDistance;
+        s.plantDensity = l.plantDensity;
     }
 
     private static void Raise(State s)
@@ -105,5 +112,11 @@ public static class QualitySettings
 
     public static int pixelLightCount { get => S.pixelLightCount; set { var s = S; s.pixelLightCount = Math.Max(0, value); Raise(s); } }
     public static float lodBias { get => S.lodBias; set { var s = S; s.lodBias = MathF.Max(0.01f, value); Raise(s); } }
+    /// <summary>Metres from the camera past which the renderer draws nothing (the camera's far plane when nearer).</summary>
+    public static float drawDistance { get => S.drawDistance; set { var s = S; s.drawDistance = MathF.Max(5f, float.IsFinite(value) ? value : 1000f); Raise(s); } }
+
+    /// <summary>Share (0..1) of the objects marked as plants (<see cref="PlantDensityMember"/>) that are drawn.</summary>
+    public static float plantDensity { get => S.plantDensity; set { var s = S; s.plantDensity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; Raise(s); } }
+
     public static int vSyncCount { get => S.vSyncCount; set { var s = S; s.vSyncCount = Math.Clamp(value, 0, 4); Raise(s); } }
 }

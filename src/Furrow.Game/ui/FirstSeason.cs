@@ -1,5 +1,6 @@
 using _Trevane.Scripts.GlobalManager;
 using Furrow.Engine;
+using Furrow.Facilities.Vehicles;
 using Orvanta.FarmData;
 using Orvanta.PopUpSystem;
 
@@ -23,7 +24,7 @@ public sealed class FirstSeason : Behaviour
     [
         "Your farm's first season: couple, work, sow, harvest, unload and sell one crop. "
             + "The line under the money says what to do next; " + GameKeys.KeyName(GameKeys.LegendKey) + " lists the keys.",
-        "COUPLE: back the tractor (" + GameKeys.First(GameKeys.Gear) + " reverses) up to the plough behind it until ATTACH shows, then press "
+        "COUPLE: back the tractor (" + GameKeys.First(DrivingKeys.Gear) + " reverses) up to the plough behind it until ATTACH shows, then press "
             + GameKeys.First(GameKeys.Couple) + ".",
         "WORK: drive onto Field 1 and press " + GameKeys.First(GameKeys.Work) + ". Cover the field; at 90 % it moves on. "
             + "Then the cultivator does the second pass the same way.",

@@ -1,28 +1,22 @@
 using Furrow.Engine;
+using Furrow.Facilities.Vehicles;
 
 namespace Furrow.Game.UI;
 
 /// <summary>
-/// The one place the farm's keys are read from for the F1 legend and the HUD's hints. Each row is an action with
-/// its label and the keys that do it today; once the keys can be rebound, <see cref="Describe"/> is where the
-/// binding table is asked instead of these defaults.
+/// The one place the farm's keys are read from for the F1 legend and the HUD's hints. The driving keys come from
+/// the key binding table (the player may rebind them on the settings' Controls page); the farm's own keys are
+/// fixed and listed here with the code that reads them.
 /// </summary>
 public static class GameKeys
 {
-    public const string Throttle = "Throttle";
-    public const string Brake = "Brake";
-    public const string Steer = "Steer";
-    public const string Handbrake = "Handbrake";
-    public const string Engine = "Engine";
-    public const string Gear = "Gear";
-    public const string Shift = "Shift";
-    public const string Camera = "CameraView";
     public const string Couple = "Couple";
     public const string Work = "Work";
+    public const string Crop = "Crop";
     public const string Switch = "Switch";
     public const string Shop = "Shop";
     public const string Mirrors = "Mirrors";
-    public const string Crop = "Crop";
+    public const string Map = "Map";
     public const string Pause = "Pause";
     public const string Legend = "Legend";
 
@@ -32,33 +26,42 @@ public static class GameKeys
     /// <summary>An action of the legend: its name, what it does, and its keys as shown.</summary>
     public readonly record struct Row(string Name, string Label, string Keys);
 
-    private static readonly Row[] s_rows =
+    private static readonly (string Name, string Label, string Keys)[] s_farm =
     [
-        new(Throttle, "Drive", "W / Up"),
-        new(Brake, "Brake", "S / Down"),
-        new(Steer, "Steer", "A, D / Left, Right"),
-        new(Handbrake, "Handbrake", "Space"),
-        new(Engine, "Engine on / off", "E"),
-        new(Gear, "Drive / reverse", "R"),
-        new(Shift, "Gear up / down", "L-Shift / L-Ctrl"),
-        new(Camera, "Camera view", "C"),
-        new(Couple, "Couple / uncouple", KeyName(CheckVehicleStats.AttachKey)),
-        new(Work, "Tool work on / off", "F / P"),
-        new(Crop, "Choose a crop", "1 - 4"),
-        new(Switch, "Switch vehicle", KeyName(ChangeVehicle.SwitchKey)),
-        new(Shop, "Vehicle shop", "B"),
-        new(Mirrors, "Mirrors", "V"),
-        new(Pause, "Pause menu", "Esc"),
-        new(Legend, "This list", KeyName(LegendKey)),
+        (Couple, "Couple / uncouple", KeyName(CheckVehicleStats.AttachKey)),
+        (Work, "Tool work on / off", "F / P"),
+        (Crop, "Choose a crop", "1 - 4"),
+        (Switch, "Switch vehicle", KeyName(ChangeVehicle.SwitchKey)),
+        (Shop, "Vehicle shop", "B"),
+        (Mirrors, "Mirrors", "V"),
+        (Map, "Whole map", "M"),
+        (Pause, "Pause menu", "Esc"),
+        (Legend, "This list", KeyName(LegendKey)),
     ];
 
-    /// <summary>Every action in the order the legend lists them.</summary>
-    public static IReadOnlyList<Row> Rows => s_rows;
+    /// <summary>Every action in the order the legend lists them: the driving keys as bound now, then the farm's.</summary>
+    public static IReadOnlyList<Row> Rows
+    {
+        get
+        {
+            DrivingKeys.Define();
+            var rows = new List<Row>();
+            foreach (var a in KeyBindings.Actions) rows.Add(new Row(a.Name, a.Label, KeyBindings.Describe(a.Name)));
+            foreach (var (name, label, keys) in s_farm)
+                if (!rows.Exists(r => r.Name == name)) rows.Add(new Row(name, label, keys));
+            return rows;
+        }
+    }
+
+    /// <summary>Bumps when a binding changes, so a legend on screen writes itself again.</summary>
+    public static int Version => KeyBindings.Version;
 
     /// <summary>The keys of an action as shown ("T", "F / P"); "-" for an action nobody defined.</summary>
     public static string Describe(string action)
     {
-        foreach (var r in s_rows)
+        DrivingKeys.Define();
+        if (KeyBindings.Find(action) is not null) return KeyBindings.Describe(action);
+        foreach (var r in s_farm)
             if (r.Name == action) return r.Keys;
         return "-";
     }
@@ -71,13 +74,5 @@ public static class GameKeys
         return cut < 0 ? keys : keys[..cut];
     }
 
-    public static string KeyName(KeyCode k) => k switch
-    {
-        KeyCode.Return => "Enter",
-        KeyCode.Escape => "Esc",
-        KeyCode.LeftShift => "L-Shift",
-        KeyCode.LeftControl => "L-Ctrl",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => k.ToString(),
-    };
+    public static string KeyName(KeyCode k) => KeyBindings.KeyName(k);
 }

@@ -19,9 +19,13 @@ public sealed class KeyLegendPanel : Behaviour
 
     public bool IsOpen => panel.IsAlive() && panel.activeSelf;
 
+    private int _shown = -1;
+
     private void Update()
     {
         if (Input.GetKeyDown(GameKeys.LegendKey)) Toggle();
+        // A key rebound while the list is up shows at once.
+        if (IsOpen && _shown != GameKeys.Version) Fill();
     }
 
     public void Toggle()
@@ -35,6 +39,7 @@ public sealed class KeyLegendPanel : Behaviour
     /// <summary>Writes the rows into the two columns.</summary>
     public void Fill()
     {
+        _shown = GameKeys.Version;
         var a = new StringBuilder();
         var k = new StringBuilder();
         foreach (var row in GameKeys.Rows)

@@ -1,3 +1,5 @@
+using Furrow.Facilities.Vehicles;
+
 namespace Furrow.Game.UI;
 
 /// <summary>What the driven vehicle is and carries, as the next-step hint needs it.</summary>
@@ -69,7 +71,7 @@ public static class NextStep
     {
         if (s.Kind == DrivenKind.None) return "";
         if (s.OutOfFuel) return "Out of fuel: RESCUE brings the vehicle home";
-        if (!s.EngineRunning) return "Press " + GameKeys.First(GameKeys.Engine) + " to start the engine";
+        if (!s.EngineRunning) return "Press " + GameKeys.First(DrivingKeys.Engine) + " to start the engine";
         if (s.Selling) return "Selling the load: wait on the sell point";
         if (s.Unloading) return "Unloading: hold still under the pipe";
         if (s.FuelShare < LowFuel) return "Fuel low: drive to the FUEL station";
@@ -81,7 +83,7 @@ public static class NextStep
         if (s.TowedTool >= 0) return Implement(s, s.TowedTool, work, couple);
         if (s.InReach is { } name) return "Press " + couple + " to couple the " + name.ToLowerInvariant();
         if (s.Kind == DrivenKind.Truck)
-            return "Back up to a trailer (" + GameKeys.First(GameKeys.Gear) + " reverses) and press " + couple + " to couple";
+            return "Back up to a trailer (" + GameKeys.First(DrivingKeys.Gear) + " reverses) and press " + couple + " to couple";
         return Idle(s);
     }
 

@@ -39,12 +39,12 @@ public sealed class GamePlayGuideTests : IDisposable
         _host.RunFor(1f);
         Assert.False(popUp.IsShown);
 
-        // Step: one money label (the bar's), and the fleet's column below the readout's bottom edge.
+        // Step: one money label (the bar's), and the fleet's row under the step line, right of the minimap.
         Assert.DoesNotContain(_host.ShownTexts(), t => t.StartsWith("MONEY ", StringComparison.Ordinal));
         foreach (var label in new[] { "SWITCH [Tab]", "RESCUE 500", "RETURN BOUGHT", "SHOP [B]", "MIRRORS [V]" })
         {
             var rt = _host.FindButton(label)!.GetComponent<RectTransform>()!;
-            Assert.True(rt.anchoredPosition.Y <= -160f, $"{label} at {rt.anchoredPosition}");
+            Assert.True(rt.anchoredPosition.Y <= -150f && rt.anchoredPosition.X >= 230f, $"{label} at {rt.anchoredPosition}");
         }
 
         // Step: the step line names the driven vehicle and its next job.

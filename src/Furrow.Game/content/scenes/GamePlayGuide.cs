@@ -9,18 +9,20 @@ using Orvanta.VehiclesData;
 namespace Furrow.Game.Content.Scenes;
 
 /// <summary>
-/// What the gameplay HUD adds around its top bar, in one layout: the fleet's buttons in a column under the work
-/// readout, the next-step line beside the readout, the mirrors under that, the key legend (F1), the first
+/// What the gameplay HUD adds around its top bar, in one layout: the next-step line beside the work readout, the
+/// fleet's buttons in a row under it, the mirrors under those, the key legend (F1), the first
 /// season's tutorial and the sound cues.
 /// </summary>
 public static class GamePlayGuide
 {
-    /// <summary>The left column's top edge and the step between its buttons (canvas units from the top left).</summary>
-    public const float ColumnTop = 165f;
-    public const float ColumnStep = 54f;
-    public static readonly Vector2 ColumnButton = new(230f, 46f);
+    /// <summary>The fleet's buttons: a row under the step line (the minimap holds the left side), their widths by label.</summary>
+    public static readonly (string Name, float Width)[] FleetButtons =
+        [("SwitchVehicle", 120f), ("Rescue", 120f), ("ReturnBought", 150f), ("Shop", 110f), ("Mirrors", 130f)];
 
-    public static readonly string[] FleetButtons = ["SwitchVehicle", "Rescue", "ReturnBought", "Shop", "Mirrors"];
+    public const float RowLeft = 370f;
+    public const float RowTop = 158f;
+    public const float RowGap = 5f;
+    public const float RowHeight = 40f;
 
     /// <summary>The fleet's HUD moved into the gameplay layout; the HUD bar already shows the money and the step line the vehicle.</summary>
     public static FleetHud PlaceFleetHud(DrivingControls controls, VehiclesData data)
@@ -32,14 +34,18 @@ public static class GamePlayGuide
         hud.drivingText = null;
 
         var canvas = hud.transform;
-        for (int i = 0; i < FleetButtons.Length; i++)
+        float x = RowLeft;
+        foreach (var (name, width) in FleetButtons)
         {
-            if (canvas.Find(FleetButtons[i])?.GetComponent<RectTransform>() is not { } rt) continue;
-            UIFactory.Place(rt, new Vector2(20f, -(ColumnTop + i * ColumnStep)), ColumnButton, AnchorPreset.TopLeft);
+            if (canvas.Find(name) is not { } button) continue;
+            UIFactory.Place(button.GetComponent<RectTransform>()!, new Vector2(x, -RowTop), new Vector2(width, RowHeight), AnchorPreset.TopLeft);
+            if (button.GetComponentInChildren<Text>() is { } label) label.fontSize = 18;
+            x += width + RowGap;
         }
+        // The mirrors under the row, either side of the middle.
         foreach (var name in new[] { "MirrorViewLeft", "MirrorViewRight" })
             if (canvas.Find(name)?.GetComponent<RectTransform>() is { } rt)
-                rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -168f);
+                rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -(RowTop + RowHeight + 10f));
         return hud;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Furrow.Game.Content.Farm;
 using Furrow.Game.Logistics;
@@ -36,6 +38,17 @@ public static class GamePlayScene
         // The switcher hands it the vehicle it activates.
         fleet.rcamera = cameraObject.AddComponent<VehicleCamera>();
 
+        // Road navigation: the route on the ground and on the map, the map itself (M), and the navigation target
+        // that field guidance and the cab controls point.
+        var navigation = new GameObject("Navigation");
+        var navigator = navigation.AddComponent<RoadNavigator>();
+        navigation.AddComponent<RouteLine>().navigator = navigator;
+        var map = navigation.AddComponent<NavigatorMap>();
+        map.worldMin = FarmLayout.WorldMin;
+        map.worldMax = FarmLayout.WorldMax;
+        fleet.maps = map;
+        new GameObject("Navigation target").AddComponent<SetNavigation>();
+
         // The coupling coordinator behind the attach and work buttons.
         new GameObject("TrailerCoordinator").AddComponent<CheckVehicleStats>();
         new GameObject("Map").AddComponent<Orvanta.MapController.Map>();
@@ -43,12 +56,16 @@ public static class GamePlayScene
         yield return 0.8f;
 
         var hud = GamePlayHud.Build();
+        // Under the work readout on the left, clear of the cab buttons on the right; M opens the whole map.
+        MinimapView.Create(UIFactory.CreateCanvas("Minimap", 20), map, navigator, AnchorPreset.TopLeft, new Vector2(20f, -160f), 200f);
         var controls = DrivingControls.Create();
         // The work button's key; the tool's own developer key P works too.
         controls.WorkButton.shortcut = KeyCode.F;
         var fleetHud = GamePlayGuide.PlaceFleetHud(controls, fleet.vehiclesToSpawn!);
-        FleetScene.ShopBuilding(new Vector3(-30f, 0f, 12f)).screen = fleetHud.shopScreen;
-        GamePlayGuide.StepLine(hud.GetComponent<Furrow.Engine.UI.Canvas>()!);
+        // Driving onto the dealer's forecourt opens the shop.
+        var shopDoor = world.Shop.IsAlive() ? world.Shop.AddComponent<ShopDoor>() : FleetScene.ShopBuilding(FarmLayout.Shop.Position);
+        shopDoor.screen = fleetHud.shopScreen;
+        GamePlayGuide.StepLine(hud.GetComponent<Canvas>()!);
         MenuLook.PopUps();
         Furrow.Game.UI.PopUpMessageBox.Create();
         if (PopUpScriptable.ButtonClick is { } ok) MenuLook.PadReach(ok.gameObject, ok);
