@@ -13,7 +13,7 @@ public static class GameKeys
     public const string Couple = "Couple";
     public const string Work = "Work";
     public const string Crop = "Crop";
-    public const string Switch = "Switch";
+    public const string Switch = "SwitchVehicle";
     public const string Shop = "Shop";
     public const string Mirrors = "Mirrors";
     public const string Map = "Map";
@@ -46,12 +46,18 @@ public static class GameKeys
         {
             DrivingKeys.Define();
             var rows = new List<Row>();
-            foreach (var a in KeyBindings.Actions) rows.Add(new Row(a.Name, a.Label, KeyBindings.Describe(a.Name)));
-            foreach (var (name, label, keys) in s_farm)
-                if (!rows.Exists(r => r.Name == name)) rows.Add(new Row(name, label, keys));
+            foreach (var a in KeyBindings.Actions)
+                if (!IsFarmKey(a.Name)) rows.Add(new Row(a.Name, a.Label, KeyBindings.Describe(a.Name)));
+            foreach (var (name, label, keys) in s_farm) rows.Add(new Row(name, label, keys));
             return rows;
         }
     }
+
+    /// <summary>
+    /// The farm's keys are read by the farm's own code (the coupling, the fleet, the work button), whatever another
+    /// scene put under the same name in the binding table.
+    /// </summary>
+    private static bool IsFarmKey(string name) => Array.Exists(s_farm, f => f.Name == name);
 
     /// <summary>Bumps when a binding changes, so a legend on screen writes itself again.</summary>
     public static int Version => KeyBindings.Version;
@@ -59,11 +65,10 @@ public static class GameKeys
     /// <summary>The keys of an action as shown ("T", "F / P"); "-" for an action nobody defined.</summary>
     public static string Describe(string action)
     {
-        DrivingKeys.Define();
-        if (KeyBindings.Find(action) is not null) return KeyBindings.Describe(action);
         foreach (var r in s_farm)
             if (r.Name == action) return r.Keys;
-        return "-";
+        DrivingKeys.Define();
+        return KeyBindings.Describe(action);
     }
 
     /// <summary>The first key of an action, for a short hint ("Press T ...").</summary>

@@ -57,15 +57,15 @@ public sealed class KeyLegendPanel : Behaviour
         var canvas = UIFactory.CreateCanvas("Key legend", sortingOrder);
         var legend = canvas.gameObject.AddComponent<KeyLegendPanel>();
         int rows = GameKeys.Rows.Count;
-        // One text line of the 22-unit font is 22 units high: the columns start 60 units under the top edge.
+        // One text line of the 22-unit font is 22 units high: the columns start under the title.
         const float line = 22f;
-        float height = 110f + rows * line;
+        float height = 135f + rows * line;
         var box = UIFactory.CreatePanel(canvas, "Key legend panel", Vector2.Zero, new Vector2(560f, height), UiLook.Box with { a = 1f });
         box.raycastTarget = false;
         UIFactory.CreateText(box, "Title", Title, new Vector2(0f, -30f), new Vector2(520f, 44f), 32, TextAnchor.MiddleCenter, UiLook.Frame, AnchorPreset.Top);
         var size = new Vector2(250f, rows * line + 4f);
-        legend.actions = UIFactory.CreateText(box, "Actions", "", new Vector2(-135f, -5f), size, 22, TextAnchor.UpperLeft, UiLook.BodyText);
-        legend.keys = UIFactory.CreateText(box, "Keys", "", new Vector2(135f, -5f), size, 22, TextAnchor.UpperLeft, UiLook.Frame);
+        legend.actions = UIFactory.CreateText(box, "Actions", "", new Vector2(-135f, -17.5f), size, 22, TextAnchor.UpperLeft, UiLook.BodyText);
+        legend.keys = UIFactory.CreateText(box, "Keys", "", new Vector2(135f, -17.5f), size, 22, TextAnchor.UpperLeft, UiLook.Frame);
         UIFactory.CreateText(box, "Close hint", GameKeys.KeyName(GameKeys.LegendKey) + " closes", new Vector2(0f, 24f), new Vector2(520f, 28f), 18,
             TextAnchor.MiddleCenter, UiLook.Hint, AnchorPreset.Bottom);
         legend.panel = box.gameObject;

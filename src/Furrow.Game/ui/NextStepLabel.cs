@@ -63,8 +63,8 @@ public sealed class NextStepLabel : Behaviour
         s.EngineRunning = car.EngineRunning;
         s.OutOfFuel = car.OutOfFuel;
         s.FuelShare = car.FuelTankCapacity > 0f ? car.FuelTank / car.FuelTankCapacity : 1f;
-        s.TowsCargoTrailer = towedTank is not null;
-        if (tool is not null && towedTank is null)
+        s.TowsCargoTrailer = towedTank is not null || tool is { remorca: true } || towed is { ImplementId: TrailerCoupling.CargoTrailerToolId };
+        if (tool is not null && !s.TowsCargoTrailer)
         {
             s.TowedTool = tool.id;
             s.ToolWorking = tool.working;

@@ -15,9 +15,9 @@ namespace Furrow.Game.Content.Scenes;
 /// </summary>
 public static class GamePlayGuide
 {
-    /// <summary>The fleet's buttons: a row under the step line (the minimap holds the left side), their widths by label.</summary>
+    /// <summary>The fleet's buttons: a row under the step line (the minimap holds the left side, the gear buttons the right), their widths by label.</summary>
     public static readonly (string Name, float Width)[] FleetButtons =
-        [("SwitchVehicle", 120f), ("Rescue", 120f), ("ReturnBought", 150f), ("Shop", 110f), ("Mirrors", 130f)];
+        [("SwitchVehicle", 118f), ("Rescue", 110f), ("ReturnBought", 145f), ("Shop", 98f), ("Mirrors", 122f)];
 
     public const float RowLeft = 370f;
     public const float RowTop = 158f;
