@@ -14,6 +14,9 @@ public sealed class NextStepLabel : Behaviour
 {
     public const float Interval = 0.2f;
 
+    /// <summary>The harvester's header: the tool that cuts ripe plants.</summary>
+    public const int HeaderToolId = 3;
+
     public Text? hint;
     public Text? vehicle;
 
@@ -64,11 +67,12 @@ public sealed class NextStepLabel : Behaviour
         s.OutOfFuel = car.OutOfFuel;
         s.FuelShare = car.FuelTankCapacity > 0f ? car.FuelTank / car.FuelTankCapacity : 1f;
         s.TowsCargoTrailer = towedTank is not null || tool is { remorca: true } || towed is { ImplementId: TrailerCoupling.CargoTrailerToolId };
-        if (tool is not null && !s.TowsCargoTrailer)
+        if (towed is not null && !s.TowsCargoTrailer)
         {
-            s.TowedTool = tool.id;
-            s.ToolWorking = tool.working;
-            if (tool.Field is { } f) s.OnField = View(f);
+            // The implement's tool when it has one; its implement id (the same number) otherwise.
+            s.TowedTool = tool?.id ?? (towed.ImplementId is >= 0 and <= 3 ? towed.ImplementId : -1);
+            s.ToolWorking = tool is { working: true };
+            if (tool?.Field is { } f) s.OnField = View(f);
         }
         var tank = ownTank ?? towedTank;
         if (tank is not null)
@@ -88,9 +92,10 @@ public sealed class NextStepLabel : Behaviour
         return s;
     }
 
-    /// <summary>A vehicle with a tank of its own is a harvester; trucks are named so; the rest are tractors.</summary>
+    /// <summary>A vehicle with a tank of its own, or the header coupled, is a harvester; trucks are named so; the rest are tractors.</summary>
     public static DrivenKind KindOf(VehicleController v)
-        => v.GetComponent<FillAmount>() is not null ? DrivenKind.Harvester
+        => v.GetComponent<FillAmount>() is not null || v.AttachedTrailer is { ImplementId: HeaderToolId }
+            || v.name.Contains("Harvester", StringComparison.OrdinalIgnoreCase) ? DrivenKind.Harvester
             : v.name.Contains("Truck", StringComparison.OrdinalIgnoreCase) ? DrivenKind.Truck
             : DrivenKind.Tractor;
 
