@@ -70,6 +70,12 @@ public sealed class GamePlayGuideTests : IDisposable
         GameCurrencyManager.Money += 5000;
         GameCurrencyManager.Money -= 1000;
         Assert.Equal(1, cues.Coins);
+
+        // Step: each vehicle sounds like its kind.
+        string Note(string vehicle) => GameObject.Find(vehicle)!.GetComponent<Furrow.Facilities.Vehicles.VehicleController>()!.EngineSound!.clip!.name;
+        Assert.Equal("Tractor engine", Note("Tractor1"));
+        Assert.Equal("Harvester engine", Note("Harvester"));
+        Assert.Equal("Truck engine", Note("Truck"));
     }
 
     [Fact]
