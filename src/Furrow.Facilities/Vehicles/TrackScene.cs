@@ -203,12 +203,10 @@ public static class TrackScene
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 900f;
         rb.isKinematic = true;
-        // Solid while it stands free; the coupling takes the box away while it hangs on the hitch.
-        var box = go.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.6f, -1.1f);
-        box.size = new Vector3(2.4f, 1.0f, 2.6f);
         go.AddComponent<FixedJoint>();
         var tr = go.AddComponent<VehicleTrailer>();
+        // Solid while it stands free; the coupling takes the box away while it hangs on the hitch.
+        tr.FitSolidBox();
         tr.ImplementId = 0;
         tr.Mounting = TrailerMounting.Mounted;
         go.AddComponent<TrackWorkTool>().WorkPoint = work.transform;
