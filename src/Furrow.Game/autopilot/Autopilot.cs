@@ -96,11 +96,15 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// A message box in front (a wrong vehicle, no money) is read and closed with its OK; the fuel offer of a
-    /// station passed on the way (not the one a refuel went for) gets a CANCEL.
+    /// A message box in front (a wrong vehicle, no money) and the info panel (the tutorial's steps) are read and
+    /// closed with their OK; the fuel offer of a station passed on the way (not the one a refuel went for) gets a
+    /// CANCEL.
     /// </summary>
     private void DismissMessages()
     {
+        var info = Orvanta.PopUpSystem.PopUpSystem.Instance;
+        if (info is { IsShown: true } && Hands.Press(info.closeUiButton))
+            Say("read: " + info.ShownTitle + ": " + info.ShownMessage.Replace('\n', ' '));
         var box = PopUpScriptable.popUpBox;
         if (box.IsAlive() && box!.activeInHierarchy && Hands.Press(PopUpScriptable.okButton))
             Say("message: " + PopUpScriptable.popUpText);

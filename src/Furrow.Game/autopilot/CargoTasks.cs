@@ -174,7 +174,7 @@ public sealed class BuyTask : AutopilotTask
         var v = pilot.Survey.Driven;
         if (v is not null) pilot.Hands.Brake(v);
         bool open = PlayerHands.CanPress(shop.buyButton);
-        var close = GameObject.Find("Close")?.GetComponent<Button>();
+        var close = PressButtonTask.Find("Close");
         if (_bought)
         {
             if (!open) return TaskStatus.Done;
@@ -185,7 +185,7 @@ public sealed class BuyTask : AutopilotTask
         if (!open)
         {
             Step = "SHOP";
-            if (!pilot.Hands.Press(GameObject.Find(ShopButton)?.GetComponent<Button>())) return Fail("no shop button to press");
+            if (!pilot.Hands.Press(PressButtonTask.Find(ShopButton))) return Fail("no shop button to press");
             return TaskStatus.Running;
         }
         var entry = shop.Shown;
@@ -198,7 +198,7 @@ public sealed class BuyTask : AutopilotTask
         }
         if (_paged++ >= shop.storeList.Count) { pilot.Hands.Press(close); return Fail("nothing in the shop to afford"); }
         Step = ">";
-        pilot.Hands.Press(GameObject.Find("Next")?.GetComponent<Button>());
+        pilot.Hands.Press(PressButtonTask.Find("Next"));
         return TaskStatus.Running;
     }
 }

@@ -31,6 +31,7 @@ public class SeasonPlan
     public const string NotNowButton = "No";
 
     private bool _rescueNext;
+    private float _noShopUntil;
     private int _failuresInARow;
 
     public Pamint? Field(Autopilot pilot) => TargetField.IsAlive() ? TargetField : TargetField = pilot.Survey.FirstOwnedField;
@@ -38,6 +39,8 @@ public class SeasonPlan
     public virtual void Failed(Autopilot pilot, AutopilotTask task)
     {
         _failuresInARow++;
+        // A shop that could not be used is tried again later, not in place of the season's work.
+        if (task is BuyTask) _noShopUntil = Time.unscaledTime + 120f;
         if (task is DriveToTask or CoupleTask or WorkFieldTask or SellTask or RefuelTask or UnloadUnderPipeTask
             && task.Why.StartsWith("stuck", StringComparison.Ordinal))
             _rescueNext = true;
@@ -62,7 +65,7 @@ public class SeasonPlan
         if (driven is not null && driven.FuelTank < driven.FuelTankCapacity * RefuelBelow
             && GameCurrencyManager.Money >= FuelStation.RefillPrice && s.FuelStation is not null)
             return new RefuelTask();
-        if (pilot.BuyWhenRich && CanBuy()) return new BuyTask();
+        if (pilot.BuyWhenRich && Time.unscaledTime >= _noShopUntil && CanBuy()) return new BuyTask();
 
         var field = Field(pilot);
         var harvesterTank = s.HarvesterTank;

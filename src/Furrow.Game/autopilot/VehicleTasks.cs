@@ -276,7 +276,7 @@ public sealed class RescueTask : AutopilotTask
         var v = pilot.Survey.Driven;
         if (v is null) return Fail("nobody at the wheel");
         if (_pressed) return Vector3.Distance(v.transform.position, _from) > 1f ? TaskStatus.Done : Fail("the vehicle stayed where it was");
-        var button = GameObject.Find(ButtonName)?.GetComponent<Button>();
+        var button = PressButtonTask.Find(ButtonName);
         _from = v.transform.position;
         if (!pilot.Hands.Press(button)) return Fail("no rescue button to press");
         _pressed = true;

@@ -68,6 +68,14 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(map.fullScreen);
         Assert.Equal("0:02", hud.timerText!.text);
 
+        // Step: the first season's tutorial greets on the first visit; Enter closes the welcome, then the coupling step.
+        var popUp = Orvanta.PopUpSystem.PopUpSystem.Instance!;
+        Until("tutorial", () => popUp.IsShown);
+        Press(KeyCode.Return);
+        Until("coupling step", () => popUp.IsShown && popUp.ShownMessage.StartsWith("COUPLE", StringComparison.Ordinal));
+        Press(KeyCode.Return);
+        Assert.False(popUp.IsShown);
+
         // Step: Esc pauses, the clock stands, Esc resumes.
         Press(KeyCode.Escape);
         Assert.True(Shown("Pause menu"));

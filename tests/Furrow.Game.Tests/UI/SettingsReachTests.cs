@@ -30,6 +30,8 @@ public sealed class SettingsReachTests : IDisposable
     [Fact]
     public void Settings_open_in_place_of_the_main_menu_and_of_the_pause_menu_and_Esc_brings_each_back()
     {
+        // The first season's tutorial has been read, so nothing stands in front of the pause menu.
+        PlayerPrefs.SetInt("FirstSeasonStep", 99);
         _host.LoadScene("MainMenu");
         Until("menu", () => Shown("Main panel"));
         _host.Steps(3);
