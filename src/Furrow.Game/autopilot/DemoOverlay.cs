@@ -24,10 +24,11 @@ public sealed class DemoOverlay : Behaviour
         DontDestroyOnLoad(root);
         var pilot = root.AddComponent<Autopilot>();
         var canvas = UIFactory.CreateCanvas("Demo banner", 90, root.transform);
-        // Under the HUD's top bar, between the work readout and the cab buttons (the bottom belongs to the ad banner).
-        var back = UIFactory.CreatePanel(canvas, "Banner", new Vector2(10f, -96f), new Vector2(560f, 56f), new Color(0f, 0f, 0f, 0.55f), AnchorPreset.Top);
+        // Under the HUD's next-step line and the fleet's buttons, clear of the minimap and the cab buttons (the
+        // bottom belongs to the ad banner).
+        var back = UIFactory.CreatePanel(canvas, "Banner", new Vector2(10f, -234f), new Vector2(560f, 48f), new Color(0f, 0f, 0f, 0.55f), AnchorPreset.Top);
         back.raycastTarget = false;
-        var text = UIFactory.CreateText(back, "Task", "", Vector2.Zero, new Vector2(548f, 52f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.5f, 1f));
+        var text = UIFactory.CreateText(back, "Task", "", Vector2.Zero, new Vector2(548f, 44f), 17, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.5f, 1f));
         text.raycastTarget = false;
         var overlay = root.AddComponent<DemoOverlay>();
         overlay.pilot = pilot;
