@@ -3,7 +3,8 @@ namespace Furrow.Engine;
 public enum ShadowQuality { Disable, HardOnly, All }
 
 /// <summary>
-/// The six named quality levels and the switches they set (anti-aliasing samples, shadows, shadow distance).
+/// The six named quality levels and the switches they set (anti-aliasing samples, shadows, shadow distance,
+/// draw distance).
 /// A level change sets its switches; later direct changes (anti-aliasing from the mirrors setting, say) win
 /// until the next level change. Per world, so each test starts from the default level.
 /// </summary>
@@ -11,16 +12,16 @@ public static class QualitySettings
 {
     public static readonly string[] names = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
-    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias);
+    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias, float drawDistance);
 
     private static readonly Level[] s_levels =
     [
-        new(0, ShadowQuality.Disable, 15f, 0, 0.3f),
-        new(0, ShadowQuality.Disable, 20f, 0, 0.4f),
-        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f),
-        new(2, ShadowQuality.All, 40f, 2, 1f),
-        new(4, ShadowQuality.All, 70f, 3, 1.5f),
-        new(4, ShadowQuality.All, 150f, 4, 2f),
+        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 150f),
+        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 200f),
+        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 300f),
+        new(2, ShadowQuality.All, 40f, 2, 1f, 450f),
+        new(4, ShadowQuality.All, 70f, 3, 1.5f, 650f),
+        new(4, ShadowQuality.All, 150f, 4, 2f, 1000f),
     ];
 
     public const int DefaultLevel = 5;
@@ -33,6 +34,7 @@ public static class QualitySettings
         public float shadowDistance;
         public int pixelLightCount;
         public float lodBias;
+        public float drawDistance;
         public int vSyncCount = 1;
         public int changes;
     }
@@ -69,6 +71,7 @@ public static class QualitySettings
         s.shadowDistance = l.shadowDistance;
         s.pixelLightCount = l.pixelLightCount;
         s.lodBias = l.lodBias;
+        s.drawDistance = l.drawDistance;
     }
 
     private static void Raise(State s)
@@ -101,6 +104,13 @@ public static class QualitySettings
     {
         get => S.shadowDistance;
         set { var s = S; s.shadowDistance = MathF.Max(0f, value); Raise(s); }
+    }
+
+    /// <summary>How far the world is drawn (metres): things further off are left out, and the fog is whole by then.</summary>
+    public static float drawDistance
+    {
+        get => S.drawDistance;
+        set { var s = S; s.drawDistance = MathF.Max(1f, value); Raise(s); }
     }
 
     public static int pixelLightCount { get => S.pixelLightCount; set { var s = S; s.pixelLightCount = Math.Max(0, value); Raise(s); } }
