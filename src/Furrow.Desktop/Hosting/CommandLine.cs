@@ -35,7 +35,7 @@ internal static class CommandLine
                                          (default: $FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow)
           --windowed WxH                 open a window of that size, e.g. --windowed 1600x900
           --scene NAME                   start in another registered scene (e.g. Sandbox, Town)
-          --dev                          development build: log to the console, developer keys on
+          --dev                          development build: log to the console, developer keys, frame-time overlay (F3)
           --demo                         let the autopilot play
           --msaa                         4x multisample anti-aliasing (off by default)
           --no-vsync                     do not wait for the display between frames
