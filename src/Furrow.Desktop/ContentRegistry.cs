@@ -12,7 +12,7 @@ internal static class ContentRegistry
     private static bool s_done;
 
     /// <summary>Scenes that stand on their own, in the order the smoke test visits them. Map parts load from GamePlay.</summary>
-    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Logistics.FleetScene.Name, Furrow.Game.Logistics.LogisticsScene.Name, Orvanta.FarmData.FieldWorkScene.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, SandboxScene.Name];
+    public static readonly string[] StandaloneScenes = ["MainMenu", "GamePlay", "Town", "VehicleTrack", Furrow.Game.Logistics.FleetScene.Name, Furrow.Game.Logistics.LogisticsScene.Name, Orvanta.FarmData.FieldWorkScene.Name, Furrow.Game.Content.Farm.FarmPreview.Name, Furrow.Facilities.Showcase.FacilityShowcase.Name, Furrow.Game.UI.PopUpsScene.Name, Orvanta.NewFarmSystem.PaintFarmScene.Name, SandboxScene.Name];
 
     public static void RegisterAll()
     {
@@ -27,10 +27,12 @@ internal static class ContentRegistry
         Furrow.Game.Content.Town.TownScene.Register();
         Furrow.Game.Logistics.LogisticsScene.Register();
         Furrow.Game.UI.PopUpsScene.Register();
+        Belcastor.Settings.StoredSettings.Register();
         Furrow.Facilities.Vehicles.TrackScene.Register();
         Orvanta.FarmData.FieldWorkScene.Register();
         Furrow.Game.Logistics.FleetScene.Register();
         Furrow.Facilities.Showcase.FacilityShowcase.Register();
+        Furrow.Game.Content.Farm.FarmPreview.Register();
     }
 
     /// <summary>The game's first scene ("Boot", which opens the main menu) when registered, else "MainMenu", else the sandbox; --scene picks any registered one.</summary>

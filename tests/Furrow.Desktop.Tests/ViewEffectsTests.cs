@@ -23,12 +23,12 @@ public sealed class ViewEffectsTests : IDisposable
         => Assert.Equal(ground, Batcher.IsSurface(new Vector3(-x / 2f, 0f, -z / 2f), new Vector3(x / 2f, y, z / 2f)));
 
     [Theory]
-    [InlineData(0, 1000f, 150f)]            // the lowest level draws least far
-    [InlineData(5, 1000f, 980f)]            // the highest: the camera's far plane holds it
-    [InlineData(5, 300f, 294f)]
-    public void The_fog_is_whole_by_the_draw_distance_and_the_far_plane(int level, float far, float end)
+    [InlineData(150f, 1000f, 150f)]         // a short draw distance
+    [InlineData(1000f, 1000f, 980f)]        // a long one: the camera's far plane holds it
+    [InlineData(1000f, 300f, 294f)]
+    public void The_fog_is_whole_by_the_draw_distance_and_the_far_plane(float drawDistance, float far, float end)
     {
-        QualitySettings.SetQualityLevel(level);
+        QualitySettings.drawDistance = drawDistance;
         Assert.Equal(end, Atmosphere.FurthestFogEnd(far), 0.5f);
     }
 

@@ -60,6 +60,7 @@ internal sealed unsafe class AudioBackend : IDisposable
             if (mixer is null && group is not null && group.audioMixer.GetFloat(MasterParameter, out _)) mixer = group.audioMixer;
             UpdateSource(src);
         }
+        mixer ??= AudioMixer.Master;
         float master = AudioListener.pause ? 0f : mixer is not null && mixer.GetFloat(MasterParameter, out var db) ? AudioMixer.DecibelsToLinear(db) : 1f;
         if (MathF.Abs(master - _master) > 1e-4f)
         {

@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
     public int? BenchFrames { get; init; }
     public bool Msaa { get; init; }
     public bool NoVsync { get; init; }
+    public int? Graphics { get; init; }
     public bool BenchAll { get; init; }
     public bool BenchPath { get; init; }
 }
@@ -39,6 +40,7 @@ internal static class CommandLine
           --demo                         let the autopilot play
           --msaa                         4x multisample anti-aliasing (off by default)
           --no-vsync                     do not wait for the display between frames
+          --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
           --smoke-test                   load every scene, save screenshots, exit 0 when all drew
           --screenshot-after SECONDS PATH  save a screenshot to PATH after SECONDS, then quit
           --bench-frames N               time N frames of the benchmark scene (or of --scene NAME), print
@@ -120,6 +122,14 @@ internal static class CommandLine
                     if (string.IsNullOrWhiteSpace(p)) return Fail("--screenshot-after needs SECONDS and a PATH");
                     if (!p.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--screenshot-after PATH must end in .png");
                     o = o with { ScreenshotAfterSeconds = secs, ScreenshotPath = p };
+                    break;
+                }
+                case "--graphics":
+                {
+                    var s = Next();
+                    if (s is null || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int g) || g > 5)
+                        return Fail("--graphics needs a level from 0 to 5");
+                    o = o with { Graphics = g };
                     break;
                 }
                 case "--bench-frames":

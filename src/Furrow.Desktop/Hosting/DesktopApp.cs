@@ -26,6 +26,7 @@ internal sealed class DesktopApp
     private (int W, int H, bool Full)? _resolutionRequest;
     private int _fpsCap = -1;
     private int _defaultFpsCap;
+    private StoredDisplay? _display;
     private string? _screenshotPath;
     private string _start = "";
     private string? _nativeCaptureDir;
@@ -119,6 +120,8 @@ internal sealed class DesktopApp
         Debug.isDebugBuild = _o.Dev;
         Debug.Log($"Furrow starting; data folder {_dataDir}");
         World.Reset(_dataDir);
+        // --graphics is kept as the player's graphics setting (a benchmark per level, a launcher choice).
+        if (_o.Graphics is int level) PlayerPrefs.SetInt("Graphics", level);
         string start = _start;
         if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
@@ -143,7 +146,7 @@ internal sealed class DesktopApp
             var modes = RunModes.For(_o, start, _dataDir, _screenshotPath, renderer);
             // Scripted runs (smoke test, benchmark, screenshots) never start a browser.
             Application.UrlOpener = modes.Count > 0 ? url => Debug.Log($"OpenURL (not opened in a scripted run): {url}") : UrlOpener.Open;
-            OpenWindow(window, vsync: !_o.NoVsync && _o.BenchFrames is null);
+            OpenWindow(window, vsync: !_o.NoVsync && _o.BenchFrames is null, scripted: modes.Count > 0);
             audio.Init();
             foreach (var m in modes) m.Begin();
             if (!modes.Exists(static m => m.LoadsScenes)) SceneManager.LoadSceneAsync(start);
@@ -169,9 +172,9 @@ internal sealed class DesktopApp
                 window.UpdatePause();
                 ApplyResolutionRequest(window);
                 feeder.Feed(Input.State, window.RenderHeight);
-                if (feeder.FullScreenToggleRequested) window.ToggleFullScreen();
+                if (feeder.FullScreenToggleRequested) _display!.ToggleFullScreen(window);
                 Screen.SetSize(window.RenderWidth, window.RenderHeight);
-                ApplyFrameCap();
+                ApplyFrameCap(window);
 
                 float dt = Raylib.GetFrameTime();
                 foreach (var m in modes) m.BeforeStep(dt);
@@ -224,22 +227,29 @@ internal sealed class DesktopApp
         }
     }
 
-    private void OpenWindow(GameWindow window, bool vsync)
+    private void OpenWindow(GameWindow window, bool vsync, bool scripted)
     {
         int w = _o.WindowWidth ?? 1280, h = _o.WindowHeight ?? 720;
-        window.Open(w, h, vsync, _o.Msaa);
+        bool vsyncAllowed = vsync;
+        vsync &= StoredDisplay.WantsVSync();
+        // MSAA is fixed when the window opens (raylib): the stored anti-aliasing choice takes effect here.
+        window.Open(w, h, vsync, _o.Msaa || StoredDisplay.WantsMsaa());
         // Some displays (and every virtual one) ignore the vsync request: then the monitor's rate caps the
         // frames, so a game left running does not spin every core for frames nobody sees.
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _defaultFpsCap = vsync ? Math.Clamp(refresh > 0 ? refresh : 60, 30, 360) : 0;
+        int refreshCap = Math.Clamp(refresh > 0 ? refresh : 60, 30, 360);
+        _defaultFpsCap = vsync ? refreshCap : 0;
+        _display = new StoredDisplay(scripted, vsyncAllowed, refreshCap, vsync);
         Debug.Log(vsync ? $"Frames follow the display: vsync, at most {_defaultFpsCap} a second" : "Frames uncapped (no vsync)");
         Screen.SetSize(window.RenderWidth, window.RenderHeight);
         Screen.fullScreen = false;
     }
 
-    private void ApplyFrameCap()
+    private void ApplyFrameCap(GameWindow window)
     {
-        int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _defaultFpsCap;
+        // The player's display choices (full screen, vsync, frame cap) follow the settings at once.
+        _display?.Apply(window);
+        int fpsCap = Application.targetFrameRate > 0 ? Application.targetFrameRate : _display?.FpsCap() ?? _defaultFpsCap;
         if (fpsCap == _fpsCap) return;
         _fpsCap = fpsCap;
         Raylib.SetTargetFPS(_fpsCap);

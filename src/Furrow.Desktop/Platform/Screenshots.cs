@@ -32,6 +32,8 @@ internal static class Screenshots
     public static Capture SaveAtomic(string path)
     {
         var full = Path.GetFullPath(path);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
         var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.tmp-{Environment.ProcessId}.png");
         var cap = Save(temp);
         if (!cap.Saved) { TryDelete(temp); return cap; }

@@ -74,7 +74,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var target = RaylibSpace.Point(t.position + t.forward);
         var up = RaylibSpace.Point(t.up);
         float aspect = width / (float)Math.Max(1, height);
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, cam.farClipPlane);
+        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it.
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, QualitySettings.drawDistance));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -97,8 +98,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
-        // Nothing beyond the draw distance is drawn: the fog is whole before it.
-        _frustum = new Frustum(FrustumMatrix(cam, aspect, near, MathF.Max(near + 0.1f, MathF.Min(far, QualitySettings.drawDistance))));
+        // The fog is whole before the far plane: what it cuts off never shows.
+        _frustum = new Frustum(FrustumMatrix(cam, aspect, near, far));
         SetViewUniforms(eye, far);
         // Engine meshes wind clockwise seen from outside; the mirror into raylib's frame keeps the on-screen
         // winding, so the front faces are the clockwise ones here.

@@ -15,6 +15,15 @@ public sealed class AudioMixer : DataAsset
 
     public AudioMixer(string name = "Mixer") { this.name = name; }
 
+    /// <summary>The name of the master volume parameter (decibels) on <see cref="Master"/>.</summary>
+    public const string MasterVolume = "GameVolume";
+
+    /// <summary>
+    /// The world's master mixer with "GameVolume" exposed at 0 dB: what the settings screen sets and the audio
+    /// back end plays every sound through, whether or not a source is routed to one of its groups.
+    /// </summary>
+    public static AudioMixer Master => World.Current.GetService(static () => new AudioMixer("Master").Expose(MasterVolume));
+
     /// <summary>Bumps when a parameter changes, for a back end that polls.</summary>
     public int Version { get; private set; }
 

@@ -3,8 +3,7 @@ namespace Furrow.Engine;
 public enum ShadowQuality { Disable, HardOnly, All }
 
 /// <summary>
-/// The six named quality levels and the switches they set (anti-aliasing samples, shadows, shadow distance,
-/// draw distance).
+/// The six named quality levels and the switches they set (anti-aliasing samples, shadows, shadow distance).
 /// A level change sets its switches; later direct changes (anti-aliasing from the mirrors setting, say) win
 /// until the next level change. Per world, so each test starts from the default level.
 /// </summary>
@@ -12,16 +11,19 @@ public static class QualitySettings
 {
     public static readonly string[] names = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
-    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias, float drawDistance);
+    private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias,
+        float drawDistance, float plantDensity);
 
+    // Draw distance (metres past which nothing is drawn) and plant density (share of crop and grass tufts drawn)
+    // are what make the levels differ most in frame time on a software renderer.
     private static readonly Level[] s_levels =
     [
-        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 150f),
-        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 200f),
-        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 300f),
-        new(2, ShadowQuality.All, 40f, 2, 1f, 450f),
-        new(4, ShadowQuality.All, 70f, 3, 1.5f, 650f),
-        new(4, ShadowQuality.All, 150f, 4, 2f, 1000f),
+        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 35f, 0.1f),
+        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 60f, 0.3f),
+        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 110f, 0.55f),
+        new(2, ShadowQuality.All, 40f, 2, 1f, 170f, 0.75f),
+        new(4, ShadowQuality.All, 70f, 3, 1.5f, 260f, 0.9f),
+        new(4, ShadowQuality.All, 150f, 4, 2f, 1000f, 1f),
     ];
 
     public const int DefaultLevel = 5;
@@ -35,6 +37,7 @@ public static class QualitySettings
         public int pixelLightCount;
         public float lodBias;
         public float drawDistance;
+        public float plantDensity;
         public int vSyncCount = 1;
         public int changes;
     }
@@ -72,6 +75,7 @@ public static class QualitySettings
         s.pixelLightCount = l.pixelLightCount;
         s.lodBias = l.lodBias;
         s.drawDistance = l.drawDistance;
+        s.plantDensity = l.plantDensity;
     }
 
     private static void Raise(State s)
@@ -106,14 +110,13 @@ public static class QualitySettings
         set { var s = S; s.shadowDistance = MathF.Max(0f, value); Raise(s); }
     }
 
-    /// <summary>How far the world is drawn (metres): things further off are left out, and the fog is whole by then.</summary>
-    public static float drawDistance
-    {
-        get => S.drawDistance;
-        set { var s = S; s.drawDistance = MathF.Max(1f, value); Raise(s); }
-    }
-
     public static int pixelLightCount { get => S.pixelLightCount; set { var s = S; s.pixelLightCount = Math.Max(0, value); Raise(s); } }
     public static float lodBias { get => S.lodBias; set { var s = S; s.lodBias = MathF.Max(0.01f, value); Raise(s); } }
+    /// <summary>Metres from the camera past which the renderer draws nothing (the camera's far plane when nearer).</summary>
+    public static float drawDistance { get => S.drawDistance; set { var s = S; s.drawDistance = MathF.Max(5f, float.IsFinite(value) ? value : 1000f); Raise(s); } }
+
+    /// <summary>Share (0..1) of the objects marked as plants (<see cref="PlantDensityMember"/>) that are drawn.</summary>
+    public static float plantDensity { get => S.plantDensity; set { var s = S; s.plantDensity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; Raise(s); } }
+
     public static int vSyncCount { get => S.vSyncCount; set { var s = S; s.vSyncCount = Math.Clamp(value, 0, 4); Raise(s); } }
 }

@@ -17,8 +17,9 @@ public static class ScreenCapture
     public const int MaxPending = 8;
 
     /// <summary>
-    /// Queues a PNG of the game view as <paramref name="fileName"/> in the data folder. The name must be a plain
-    /// file name ending in ".png" (no folders, no ".."); anything else is refused with an error.
+    /// Queues a PNG of the game view as <paramref name="fileName"/> in the data folder's screenshot folder
+    /// (<see cref="FolderName"/>, next to the player's own F12 pictures). The name must be a plain file name ending
+    /// in ".png" (no folders, no ".."); anything else is refused with an error.
     /// </summary>
     public static bool CaptureScreenshot(string fileName, int superSize = 1)
     {
@@ -47,14 +48,17 @@ public static class ScreenCapture
         return r;
     }
 
-    /// <summary>A full path under the data folder for a plain name, or null.</summary>
+    /// <summary>The folder under the data folder that every screenshot goes to.</summary>
+    public const string FolderName = "screenshots";
+
+    /// <summary>A full path in the data folder's screenshot folder for a plain name, or null.</summary>
     internal static string? Resolve(string? fileName)
     {
         if (string.IsNullOrWhiteSpace(fileName) || fileName.Length > 128) return null;
         if (fileName.Contains('/') || fileName.Contains('\\') || fileName.Contains("..") || fileName.Trim() != fileName) return null;
         if (fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
         if (!fileName.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return null;
-        var root = Path.GetFullPath(Application.persistentDataPath);
+        var root = Path.GetFullPath(Path.Join(Application.persistentDataPath, FolderName));
         var full = Path.GetFullPath(Path.Join(root, fileName));
         var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(prefix, StringComparison.Ordinal) && Path.GetDirectoryName(full) == root.TrimEnd(Path.DirectorySeparatorChar) ? full : null;

@@ -46,6 +46,8 @@ public sealed class Canvas : Behaviour
                 CanvasScaleMode.ConstantPixelSize => constantScale,
                 _ => MathF.Min(w / rw, h / rh),
             };
+            // The player's interface scale applies to every canvas that follows the window.
+            if (scaleMode != CanvasScaleMode.ConstantPixelSize) s *= DisplaySettings.uiScale / 100f;
             return float.IsFinite(s) && s > 0f ? s : 1f;
         }
     }

@@ -23,6 +23,8 @@ public sealed class MinimapView : Behaviour
     public RoadNavigator? navigator;
     public Vector2 smallSize = new(220, 220);
     public Vector2 smallPosition = new(-20, -20);
+    /// <summary>The corner the small map sits in.</summary>
+    public AnchorPreset smallAnchor = AnchorPreset.TopRight;
     public Vector2 fullSize = new(680, 680);
 
     private RectTransform _rect = null!;
@@ -35,13 +37,18 @@ public sealed class MinimapView : Behaviour
     private int _routeHash;
     private readonly List<MapMarker> _goneMarkers = new();
 
-    /// <summary>Builds the widget under a canvas (top right corner).</summary>
-    public static MinimapView Create(Canvas canvas, NavigatorMap map, RoadNavigator? navigator)
+    /// <summary>Builds the widget under a canvas (top right corner unless another corner and place are given).</summary>
+    public static MinimapView Create(Canvas canvas, NavigatorMap map, RoadNavigator? navigator,
+        AnchorPreset anchor = AnchorPreset.TopRight, Vector2? position = null, float size = 220f)
     {
-        var rt = UIFactory.CreateRect(canvas, "Minimap", new Vector2(-20, -20), new Vector2(220, 220), AnchorPreset.TopRight);
+        var at = position ?? new Vector2(-20, -20);
+        var rt = UIFactory.CreateRect(canvas, "Minimap", at, new Vector2(size, size), anchor);
         var view = rt.gameObject.AddComponent<MinimapView>();
         view.map = map;
         view.navigator = navigator;
+        view.smallAnchor = anchor;
+        view.smallPosition = at;
+        view.smallSize = new Vector2(size, size);
         view.Build();
         return view;
     }
@@ -136,7 +143,7 @@ public sealed class MinimapView : Behaviour
         }
         else
         {
-            _rect.SetAnchor(AnchorPreset.TopRight);
+            _rect.SetAnchor(smallAnchor);
             _rect.anchoredPosition = smallPosition;
             _rect.sizeDelta = smallSize;
         }

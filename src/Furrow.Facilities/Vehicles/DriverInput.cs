@@ -43,15 +43,16 @@ internal sealed class DriverInputFrame
         if (frame == _frame) return;
         _frame = frame;
         var s = Input.State;
-        Set(InputChannel.KeyThrottle, s.GetKey(KeyCode.W) || s.GetKey(KeyCode.UpArrow) ? 1f : 0f, s.GetKeyDown(KeyCode.W) || s.GetKeyDown(KeyCode.UpArrow));
-        Set(InputChannel.KeyBrake, s.GetKey(KeyCode.S) || s.GetKey(KeyCode.DownArrow) ? 1f : 0f, s.GetKeyDown(KeyCode.S) || s.GetKeyDown(KeyCode.DownArrow));
-        Set(InputChannel.KeyLeft, s.GetKey(KeyCode.A) || s.GetKey(KeyCode.LeftArrow) ? 1f : 0f, false);
-        Set(InputChannel.KeyRight, s.GetKey(KeyCode.D) || s.GetKey(KeyCode.RightArrow) ? 1f : 0f, false);
-        Set(InputChannel.KeyHandbrake, s.GetKey(KeyCode.Space) ? 1f : 0f, false);
-        Set(InputChannel.KeyEngine, s.GetKey(KeyCode.E) ? 1f : 0f, s.GetKeyDown(KeyCode.E));
-        Set(InputChannel.KeyGear, s.GetKey(KeyCode.R) ? 1f : 0f, s.GetKeyDown(KeyCode.R));
-        Set(InputChannel.KeyShiftUp, s.GetKey(KeyCode.LeftShift) ? 1f : 0f, s.GetKeyDown(KeyCode.LeftShift));
-        Set(InputChannel.KeyShiftDown, s.GetKey(KeyCode.LeftControl) ? 1f : 0f, s.GetKeyDown(KeyCode.LeftControl));
+        // Keys come from the binding table (Controls page).
+        Key(InputChannel.KeyThrottle, DrivingKeys.Throttle, true);
+        Key(InputChannel.KeyBrake, DrivingKeys.Brake, true);
+        Key(InputChannel.KeyLeft, DrivingKeys.SteerLeft, false);
+        Key(InputChannel.KeyRight, DrivingKeys.SteerRight, false);
+        Key(InputChannel.KeyHandbrake, DrivingKeys.Handbrake, false);
+        Key(InputChannel.KeyEngine, DrivingKeys.Engine, true);
+        Key(InputChannel.KeyGear, DrivingKeys.Gear, true);
+        Key(InputChannel.KeyShiftUp, DrivingKeys.ShiftUp, true);
+        Key(InputChannel.KeyShiftDown, DrivingKeys.ShiftDown, true);
 
         bool pad = s.gamepadConnected;
         float stick = pad ? DriveInput.Axis(s.gamepadLeftStick.X) : 0f;
@@ -77,6 +78,8 @@ internal sealed class DriverInputFrame
         float tilt = settings.SteeringMode == SteeringMode.Gyro && s.mousePresent ? settings.TiltFromPointer(s.mousePosition.X, Screen.width) : 0f;
         Set(InputChannel.Tilt, tilt, false);
     }
+
+    private void Key(InputChannel c, string action, bool down) => Set(c, DrivingKeys.Held(action) ? 1f : 0f, down && DrivingKeys.Down(action));
 
     private void PadButton(InputChannel c, bool pad, int button)
     {

@@ -120,6 +120,7 @@ public sealed class DrivingControls : Behaviour
         GearButtons = new[] { AddDashboard(reverse, DashboardButtonKind.GearReverse), AddDashboard(drive, DashboardButtonKind.GearDrive) };
         _driveCaption = drive.GetComponentInChildren<Text>();
         Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
+        CruiseIndicator.Create(canvas, new Vector2(-90f, -280f));
 
         // The game's two buttons, hidden until it shows them.
         AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);

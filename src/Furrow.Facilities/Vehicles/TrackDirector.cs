@@ -36,29 +36,8 @@ internal sealed class TrackDirector : Behaviour
     /// <summary>Control, engine, camera and dashboard go to the vehicle at <paramref name="index"/>.</summary>
     private IEnumerator Activate(int index)
     {
-        if (fleet.Count == 0) yield break;
-        current = ((index % fleet.Count) + fleet.Count) % fleet.Count;
-        foreach (var v in fleet)
-        {
-            if (!v.IsAlive()) continue;
-            v.CanControl = false;
-            v.KillEngine();
-        }
-        var driven = Driven;
-        if (driven is null) yield break;
-        driven.StartEngine();
-        driven.CanControl = true;
-        VehicleRegistry.RegisterPlayerVehicle(driven);
-        yield return null;
-        var cam = VehicleRegistry.ActiveCamera;
-        var tr = driven.AttachedTrailer;
-        if (cam is not null)
-        {
-            cam.TargetVehicle = driven;
-            if (tr is not null) cam.StartAutoFocus(tr.transform, driven.transform);
-            else cam.StartAutoFocus(driven.transform);
-        }
-        VehicleRegistry.RefreshAllDashboardButtons();
+        current = FleetHandover.Wrap(index, fleet.Count);
+        return FleetHandover.HandOver(fleet, current);
     }
 
     private void Update()

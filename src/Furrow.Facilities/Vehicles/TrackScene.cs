@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Furrow.Facilities.Vehicles;
 
@@ -16,7 +17,6 @@ public static class TrackScene
     /// <summary>Registers the scene builder (call once per process, before loading scenes).</summary>
     public static void Register() => SceneManager.Register(SceneName, Build);
 
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     internal static IEnumerable<float> Build()
     {
@@ -93,29 +93,11 @@ public static class TrackScene
         yield return 1f;
     }
 
-    private static GameObject Flat(string name, Vector3 at, Vector3 size, Material m)
-    {
-        var go = Primitives.Create(PrimitiveType.Cube, name, m, withCollider: false);
-        go.transform.position = at;
-        go.transform.localScale = size;
-        return go;
-    }
 
-    private static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material m, Vector3? euler = null)
-    {
-        var go = Primitives.Create(type, name, m, withCollider: false);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = scale;
-        if (euler is { } e) go.transform.localRotation = Mathf.Euler(e);
-        return go;
-    }
 
-    private static void Wheel(Transform parent, string name, Vector3 at, float diameter, float width, Material tyre)
-        => Part(parent, name, PrimitiveType.Cylinder, at, new Vector3(diameter, width * 0.5f, diameter), tyre, new Vector3(0f, 0f, 90f));
 
     /// <summary>A tractor: its root on the ground between the axles, hook at the back.</summary>
-    internal static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
+    public static VehicleController BuildTractor(string name, Vector3 at, float yaw, Color color)
     {
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));

@@ -42,7 +42,8 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>Seconds an auto-focus takes to frame its objects.</summary>
     public float FocusTime = 0.6f;
 
-    public KeyCode CycleKey = KeyCode.C;
+    /// <summary>A fixed key for the view; None (the default) follows the "Camera view" binding.</summary>
+    public KeyCode CycleKey = KeyCode.None;
 
     /// <summary>Gamepad button that cycles the views (raylib's right face right: B / circle).</summary>
     public int PadCycleButton = 6;
@@ -133,7 +134,8 @@ public sealed class VehicleCamera : Behaviour
     private void Update()
     {
         bool padCycle = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadCycleButton);
-        if (Input.GetKeyDown(CycleKey) || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+        bool key = CycleKey == KeyCode.None ? DrivingKeys.Down(DrivingKeys.CameraView) : Input.GetKeyDown(CycleKey);
+        if (key || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel))

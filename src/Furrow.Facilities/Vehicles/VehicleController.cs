@@ -307,6 +307,7 @@ public sealed class VehicleController : Behaviour
         {
             // Nobody at the wheel: the brakes hold it.
             _input = new DriveInput(0f, 1f, 0f, true);
+            CruiseControl.Cancel(this);
             return;
         }
         var f = DriverInputFrame.Current;
@@ -315,7 +316,7 @@ public sealed class VehicleController : Behaviour
         if (_latch.GetDown(f, InputChannel.KeyGear) || _latch.GetDown(f, InputChannel.PadGear)) ToggleGear();
         if (_latch.GetDown(f, InputChannel.KeyShiftUp) || _latch.GetDown(f, InputChannel.PadShiftUp)) ShiftUp();
         if (_latch.GetDown(f, InputChannel.KeyShiftDown) || _latch.GetDown(f, InputChannel.PadShiftDown)) ShiftDown();
-        _input = _latch.Compose(f);
+        _input = CruiseControl.Filter(this, _latch.Compose(f), DrivingKeys.Down(DrivingKeys.Cruise), Time.deltaTime);
     }
 
     private void FixedUpdate() => Step(Time.fixedDeltaTime);

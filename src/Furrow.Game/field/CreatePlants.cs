@@ -41,6 +41,8 @@ public class CreatePlants : Behaviour
         }
         var copy = Instantiate(templates[index]!, field.referencePoint);
         copy.transform.position += new Vector3(xdist, 0f, zdist);
+        // The graphics level's plant density decides which plants are drawn.
+        copy.AddComponent<PlantDensityMember>();
         plants.Add(copy);
         Debug.Log("new plant");
     }

@@ -1,26 +1,15 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Facilities.Vehicles;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Orvanta.FarmData;
 
 /// <summary>The field-work scene's machines and ground looks, built from primitive meshes and small textures made here.</summary>
 internal static class FieldWorkModels
 {
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
-    private static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material m, Vector3? euler = null)
-    {
-        var go = Primitives.Create(type, name, m, withCollider: false);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = scale;
-        if (euler is { } e) go.transform.localRotation = Mathf.Euler(e);
-        return go;
-    }
 
-    private static void Wheel(Transform parent, string name, Vector3 at, float diameter, float width, Material tyre)
-        => Part(parent, name, PrimitiveType.Cylinder, at, new Vector3(diameter, width * 0.5f, diameter), tyre, new Vector3(0f, 0f, 90f));
 
     /// <summary>The vehicle facility's test tractor, hook at the back.</summary>
     public static VehicleController Tractor(string name, Vector3 at, float yaw)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Facilities.Vehicles;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Orvanta.FarmData;
 
@@ -24,7 +25,6 @@ public static class FieldWorkScene
         SceneManager.Register(PlantsBenchEmpty, () => BuildBench(false));
     }
 
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     private static IEnumerable<float> Build()
     {

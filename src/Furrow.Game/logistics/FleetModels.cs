@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Facilities.Vehicles;
 using Orvanta.VehiclesData;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Furrow.Game.Logistics;
 
@@ -15,7 +16,6 @@ public static class FleetModels
     public const int MirrorWidth = 320;
     public const int MirrorHeight = 180;
 
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     /// <summary>A vehicle template whose copies stand on <paramref name="home"/> facing <paramref name="heading"/> degrees.</summary>
     public static Prefab Tractor(string name, Color colour, Vector3 home, float heading, float size = 1f)

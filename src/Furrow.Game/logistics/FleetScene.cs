@@ -5,6 +5,7 @@ using Furrow.Engine.UI;
 using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Orvanta.VehiclesData;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Furrow.Game.Logistics;
 
@@ -50,7 +51,6 @@ public static class FleetScene
         ("FARM TRUCK", 7, 25000),
     ];
 
-    private static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     private static IEnumerable<float> Build()
     {

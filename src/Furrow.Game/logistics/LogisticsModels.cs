@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Facilities.Vehicles;
 using Orvanta.FarmData;
 using UnloadPoint = Orvanta.FarmData.Point;
+using static Furrow.Facilities.Vehicles.ModelParts;
 
 namespace Furrow.Game.Logistics;
 
@@ -19,22 +20,10 @@ public static class LogisticsModels
     /// <summary>The tractor's hook, vehicle frame.</summary>
     public static readonly Vector3 Hook = new(0f, 0.6f, -2.05f);
 
-    public static Material Paint(Color c) => new(Shader.Find("Standard")) { color = c };
 
     private static readonly Color Dark = new(0.1f, 0.1f, 0.1f, 1f);
 
-    public static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material m, Vector3? euler = null)
-    {
-        var go = Primitives.Create(type, name, m, withCollider: false);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = scale;
-        if (euler is { } e) go.transform.localRotation = Mathf.Euler(e);
-        return go;
-    }
 
-    private static void Wheel(Transform parent, string name, Vector3 at, float diameter, float width, Material tyre)
-        => Part(parent, name, PrimitiveType.Cylinder, at, new Vector3(diameter, width * 0.5f, diameter), tyre, new Vector3(0f, 0f, 90f));
 
     private static GameObject Child(Transform parent, string name, Vector3 at, string? tag = null)
     {

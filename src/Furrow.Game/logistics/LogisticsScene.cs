@@ -30,11 +30,11 @@ public static class LogisticsScene
         sun.AddComponent<Light>().intensity = 1.1f;
         sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
 
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", LogisticsModels.Paint(new Color(0.38f, 0.56f, 0.26f, 1f)), withCollider: false);
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", ModelParts.Paint(new Color(0.38f, 0.56f, 0.26f, 1f)), withCollider: false);
         ground.transform.localScale = new Vector3(40f, 1f, 40f);
         ground.AddComponent<MeshCollider>();
         ground.layer = LayerMask.NameToLayer("Ground");
-        var road = LogisticsModels.Paint(new Color(0.42f, 0.42f, 0.4f, 1f));
+        var road = ModelParts.Paint(new Color(0.42f, 0.42f, 0.4f, 1f));
         Road(new Vector3(0f, 0f, 0f), 0f, 130f, road);
         Road(new Vector3(-60f, 0f, 0f), 0f, 130f, road);
         Road(new Vector3(-30f, 0f, -62f), 90f, 66f, road);
@@ -52,7 +52,7 @@ public static class LogisticsScene
         var wood = new Color(0.55f, 0.4f, 0.2f, 1f);
         Zone("SellPoint", SellPoint, new Vector3(7f, 4f, 9f), sellpoint: true, PointSell.ResourceType.simplesellpoint);
         LogisticsModels.Pad("SellPad", SellPoint, new Vector3(8f, 0f, 10f), new Color(0.75f, 0.72f, 0.62f, 1f));
-        var silo = LogisticsModels.Part(new GameObject("Silo").transform, "Bin", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(5f, 5f, 5f), LogisticsModels.Paint(new Color(0.78f, 0.8f, 0.82f, 1f)));
+        var silo = ModelParts.Part(new GameObject("Silo").transform, "Bin", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(5f, 5f, 5f), ModelParts.Paint(new Color(0.78f, 0.8f, 0.82f, 1f)));
         silo.transform.parent!.position = SellPoint + new Vector3(-9f, 5f, 4f);
         LogisticsModels.Sign("SellSign", SellPoint + new Vector3(-6f, 0f, -7f), 0f, new Color(0.15f, 0.45f, 0.15f, 1f), "SELL POINT", "5000$");
 
@@ -61,7 +61,7 @@ public static class LogisticsScene
         var pile = new GameObject("LogPile").transform;
         pile.position = WoodPoint + new Vector3(7f, 0f, 0f);
         for (int i = 0; i < 6; i++)
-            LogisticsModels.Part(pile, "Log" + i, PrimitiveType.Cylinder, new Vector3(-0.7f + (i % 3) * 0.7f, 0.35f + (i / 3) * 0.6f, 0f), new Vector3(0.6f, 2.5f, 0.6f), LogisticsModels.Paint(wood), new Vector3(90f, 0f, 0f));
+            ModelParts.Part(pile, "Log" + i, PrimitiveType.Cylinder, new Vector3(-0.7f + (i % 3) * 0.7f, 0.35f + (i / 3) * 0.6f, 0f), new Vector3(0.6f, 2.5f, 0.6f), ModelParts.Paint(wood), new Vector3(90f, 0f, 0f));
         LogisticsModels.Sign("WoodSign", WoodPoint + new Vector3(-6f, 0f, -7f), 0f, new Color(0.45f, 0.3f, 0.15f, 1f), "WOOD", "LOADING");
 
         var station = new GameObject("FuelStation");
@@ -73,12 +73,12 @@ public static class LogisticsScene
         LogisticsModels.Pad("FuelPad", FuelStation, new Vector3(9f, 0f, 9f), new Color(0.7f, 0.7f, 0.72f, 1f));
         var canopy = new GameObject("Canopy").transform;
         canopy.position = FuelStation;
-        var white = LogisticsModels.Paint(new Color(0.92f, 0.92f, 0.9f, 1f));
-        LogisticsModels.Part(canopy, "Roof", PrimitiveType.Cube, new Vector3(0f, 5.2f, 0f), new Vector3(9f, 0.4f, 8f), LogisticsModels.Paint(new Color(0.8f, 0.15f, 0.1f, 1f)));
+        var white = ModelParts.Paint(new Color(0.92f, 0.92f, 0.9f, 1f));
+        ModelParts.Part(canopy, "Roof", PrimitiveType.Cube, new Vector3(0f, 5.2f, 0f), new Vector3(9f, 0.4f, 8f), ModelParts.Paint(new Color(0.8f, 0.15f, 0.1f, 1f)));
         foreach (var x in new[] { -4.2f, 4.2f })
         {
-            LogisticsModels.Part(canopy, "Pillar", PrimitiveType.Cube, new Vector3(x, 2.5f, 0f), new Vector3(0.4f, 5f, 0.4f), white);
-            LogisticsModels.Part(canopy, "Pump", PrimitiveType.Cube, new Vector3(x * 0.85f, 0.8f, 0f), new Vector3(0.7f, 1.6f, 0.5f), LogisticsModels.Paint(new Color(0.9f, 0.8f, 0.1f, 1f)));
+            ModelParts.Part(canopy, "Pillar", PrimitiveType.Cube, new Vector3(x, 2.5f, 0f), new Vector3(0.4f, 5f, 0.4f), white);
+            ModelParts.Part(canopy, "Pump", PrimitiveType.Cube, new Vector3(x * 0.85f, 0.8f, 0f), new Vector3(0.7f, 1.6f, 0.5f), ModelParts.Paint(new Color(0.9f, 0.8f, 0.1f, 1f)));
         }
         LogisticsModels.Sign("FuelSign", FuelStation + new Vector3(-6.5f, 0f, -6f), 0f, new Color(0.75f, 0.15f, 0.1f, 1f), "FUEL", "REFILL 1000$");
         yield return 0.6f;

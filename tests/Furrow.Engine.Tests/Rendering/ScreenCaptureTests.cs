@@ -30,7 +30,7 @@ public sealed class ScreenCaptureTests : IDisposable
             return;
         }
         var path = Assert.Single(queued);
-        Assert.Equal(Path.GetFullPath(_host.DataPath), Path.GetDirectoryName(path));
+        Assert.Equal(Path.GetFullPath(Path.Combine(_host.DataPath, "screenshots")), Path.GetDirectoryName(path));
         Assert.Equal(name, Path.GetFileName(path));
         Assert.Empty(ScreenCapture.TakeRequests());
     }

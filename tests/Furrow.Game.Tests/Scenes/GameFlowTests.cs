@@ -47,16 +47,34 @@ public sealed class GameFlowTests : IDisposable
         Assert.NotNull(SceneManager.GetSceneByName("Map0"));
         Assert.NotNull(SceneManager.GetSceneByName("Map0_B"));
         Assert.NotEmpty(GameObject.FindGameObjectsWithTag("farm"));
-        var tractor = EngineObject.FindObjectsOfType<VehicleController>().Single();
-        Assert.False(tractor.Body!.isKinematic);
+        var fleet = EngineObject.FindObjectsOfType<VehicleController>();
+        Assert.All(fleet, v => Assert.False(v.Body!.isKinematic));
+        var tractor = ChangeVehicle.instance!.currentVehicle!;
+        Assert.Equal("Tractor1", tractor.name);
         Assert.Equal(40f, tractor.TopSpeed);
         Assert.Contains("Interstitial", _host.Log.Messages);
 
-        // Step: the HUD is up with money and the running clock.
+        // Step: the HUD is up with money and the running clock, and the map follows the driven tractor; M opens it whole.
         var hud = UIController.Instance!;
         _host.RunFor(2f);
         Assert.NotNull(_host.FindText("MONEY"));
+        var map = EngineObject.FindObjectOfType<Furrow.Facilities.Navigation.NavigatorMap>()!;
+        Assert.NotNull(EngineObject.FindObjectOfType<Furrow.Facilities.Navigation.MinimapView>());
+        Assert.NotNull(EngineObject.FindObjectOfType<SetNavigation>());
+        Assert.True(Furrow.Facilities.Navigation.RoadNavigator.Find()!.Graph.NodeCount > 20, "the map's roads joined into a network");
+        Press(KeyCode.M);
+        Assert.True(map.fullScreen);
+        Press(KeyCode.M);
+        Assert.False(map.fullScreen);
         Assert.Equal("0:02", hud.timerText!.text);
+
+        // Step: the first season's tutorial greets on the first visit; Enter closes the welcome, then the coupling step.
+        var popUp = Orvanta.PopUpSystem.PopUpSystem.Instance!;
+        Until("tutorial", () => popUp.IsShown);
+        Press(KeyCode.Return);
+        Until("coupling step", () => popUp.IsShown && popUp.ShownMessage.StartsWith("COUPLE", StringComparison.Ordinal));
+        Press(KeyCode.Return);
+        Assert.False(popUp.IsShown);
 
         // Step: Esc pauses, the clock stands, Esc resumes.
         Press(KeyCode.Escape);
@@ -69,8 +87,9 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(Shown("Pause menu"));
         Assert.Equal(1f, Time.timeScale);
 
-        // Step: the pause menu's Main menu, reached with the arrows (Settings is skipped), goes back.
+        // Step: the pause menu's Main menu, reached with the arrows past Settings, goes back.
         Press(KeyCode.Escape);
+        Press(KeyCode.DownArrow);
         Press(KeyCode.DownArrow);
         Assert.Equal("Main menu", GameObject.Find("Pause menu")!.GetComponent<MenuNavigator>()!.Focused!.name);
         int requests = _host.Log.Messages.Count(m => m == "Interstitial");
@@ -89,6 +108,6 @@ public sealed class GameFlowTests : IDisposable
         GameObject.Find("Rate panel")!.SetActive(false);
         Assert.True(_host.Click(_host.FindButton("PLAY")!));
         Until("gameplay again", () => SceneManager.GetActiveScene().name == "GamePlay" && menu.loadingDone && !Shown("Loading panel"));
-        Assert.Single(EngineObject.FindObjectsOfType<VehicleController>());
+        Assert.Equal(fleet.Length, EngineObject.FindObjectsOfType<VehicleController>().Length);
     }
 }

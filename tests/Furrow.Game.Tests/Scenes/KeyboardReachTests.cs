@@ -62,7 +62,7 @@ public sealed class KeyboardReachTests : IDisposable
     }
 
     [Fact]
-    public void The_pad_opens_the_pause_menu_walks_it_skipping_the_greyed_settings_and_presses_resume()
+    public void The_pad_opens_the_pause_menu_walks_it_through_settings_and_presses_resume()
     {
         Pad(PauseMenu.PadStart);
         Assert.True(Paused());
@@ -70,6 +70,8 @@ public sealed class KeyboardReachTests : IDisposable
         Assert.Equal("Resume", resume.name);
         Assert.NotEqual(Color.white, resume.image!.color);
         Assert.True(GameObject.Find("Focus frame")!.activeSelf);
+        Pad(MenuNavigator.PadDown);
+        Assert.Equal("Settings", Pause().Focused!.name);
         Pad(MenuNavigator.PadDown);
         var mainMenu = Pause().Focused!;
         Assert.Equal("Main menu", mainMenu.name);

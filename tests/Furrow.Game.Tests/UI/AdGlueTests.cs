@@ -155,6 +155,6 @@ public sealed class AdGlueTests : IDisposable
         host.TapKey(KeyCode.S);
         var shots = ScreenCapture.TakeRequests();
         Assert.Equal(saved, shots.Length);
-        Assert.All(shots, p => Assert.Equal(Path.Combine(host.DataPath, "SomeLevel.png"), p));
+        Assert.All(shots, p => Assert.Equal(Path.Combine(host.DataPath, "screenshots", "SomeLevel.png"), p));
     }
 }

@@ -121,7 +121,8 @@ public static class GamePlayHud
         var dim = UIFactory.CreatePanel(canvas, "Pause menu", MenuLook.Dim);
         MenuLook.Label(dim, "Title", "PAUSED", new Vector2(0f, 230f), new Vector2(600f, 80f), 60, MenuLook.Title);
         var resume = MenuLook.ColumnButton(dim, "Resume", "RESUME", 0, 120f, pause.Resume);
-        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(dim, "Settings", "SETTINGS (NOT YET AVAILABLE)", 1, 120f, null));
+        var screen = Belcastor.Settings.SettingsScreen.Create();
+        var settings = MenuLook.ColumnButton(dim, "Settings", "SETTINGS", 1, 120f, () => screen.OpenFrom(dim.gameObject));
         var menu = MenuLook.ColumnButton(dim, "Main menu", "MAIN MENU", 2, 120f, () => hud.LoadScenes("MainMenu"));
         var quit = MenuLook.ColumnButton(dim, "Quit", "QUIT", 3, 120f, Application.Quit);
         MenuLook.Navigate(dim, resume, resume, settings, menu, quit);

@@ -45,12 +45,14 @@ public static class MainMenuScene
         farmPanel = farm;
         var play = MenuLook.ColumnButton(panel, "Play", "PLAY", 0, 60f, () => menu.LoadScenes("GamePlay"));
         var upgrade = MenuLook.ColumnButton(panel, "Farm upgrade", "FARM UPGRADE", 1, 60f, () => Swap(panel.gameObject, farm));
-        var settings = MenuLook.Unavailable(MenuLook.ColumnButton(panel, "Settings", "SETTINGS (NOT YET AVAILABLE)", 2, 60f, null));
-        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 3, 60f, Application.Quit);
+        var screen = Belcastor.Settings.SettingsScreen.Create(menu.transform);
+        var settings = MenuLook.ColumnButton(panel, "Settings", "SETTINGS", 2, 60f, () => screen.OpenFrom(panel.gameObject));
+        var paintFarm = MenuLook.ColumnButton(panel, "Paint farm", "PAINT FARM", 3, 60f, () => menu.LoadScenes(Orvanta.NewFarmSystem.PaintFarmScene.Name));
+        var quit = MenuLook.ColumnButton(panel, "Quit", "QUIT", 4, 60f, Application.Quit);
         var coins = FreeCoinsButton.Create(panel, new Vector2(-30f, -30f)).GetComponent<Button>()!;
         MenuLook.Label(panel, "Keys", "Arrows / D-pad: choose    Enter / A: press    Esc / B: back",
             new Vector2(0f, 24f), new Vector2(900f, 30f), 18, MenuLook.Muted, AnchorPreset.Bottom);
-        MenuLook.Navigate(panel, null, play, upgrade, settings, quit, coins);
+        MenuLook.Navigate(panel, null, play, upgrade, settings, paintFarm, quit, coins);
         return panel.gameObject;
     }
 
