@@ -25,6 +25,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     private bool _failed;
     private Frustum _frustum;
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _frame;
+
+    /// <summary>
+    /// The map is drawn every this many frames and read as it is in between: the casters' vertex work is most of
+    /// the shadow's cost under a software rasteriser, and a moving shadow one frame late does not show.
+    /// </summary>
+    public const int FramesPerDraw = 2;
 
     public bool Active { get; private set; }
     public bool Soft { get; private set; }
@@ -42,11 +49,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Draw(EngineCamera? view, Vector3 sunDirection, Batcher batcher, MeshCache meshes, Shaders shaders,
         RlMaterialPair materials, RenderStats stats)
     {
-        Active = false;
         var sun = RenderSettings.sun;
         int size = SizeFor(QualitySettings.shadows);
-        if (view is null || size == 0 || _failed || !RenderEffects.Shadows || (sun is not null && (sun.shadows == LightShadows.None || sun.shadowStrength <= 0f))) return;
+        if (view is null || size == 0 || _failed || !RenderEffects.Shadows || (sun is not null && (sun.shadows == LightShadows.None || sun.shadowStrength <= 0f)))
+        {
+            Active = false;
+            return;
+        }
+        bool fresh = _target.Id == 0 || _size != size;
         if (!Ensure(size)) return;
+        if (!fresh && Active && ++_frame % FramesPerDraw != 0) return;
 
         // Fit: a sphere round the view's slice up to the shadow distance, in whole metres so the texel size stays
         // put, its centre snapped to whole texels so the edges do not crawl as the camera moves.
