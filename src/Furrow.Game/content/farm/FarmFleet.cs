@@ -127,6 +127,7 @@ internal static class FarmFleet
         var tr = go.AddComponent<VehicleTrailer>();
         tr.ImplementId = toolId;
         tr.Mounting = TrailerMounting.Mounted;
+        tr.FitSolidBox();
         var attach = AttachPoint(go.transform, new Vector3(0f, 0.6f, 0.2f));
         return new Implement(tr, toolId, work.transform, attach);
     }
