@@ -23,13 +23,14 @@ public sealed class ViewEffectsTests : IDisposable
         => Assert.Equal(ground, Batcher.IsSurface(new Vector3(-x / 2f, 0f, -z / 2f), new Vector3(x / 2f, y, z / 2f)));
 
     [Theory]
-    [InlineData(150f, 1000f, 150f)]         // a short draw distance
-    [InlineData(1000f, 1000f, 980f)]        // a long one: the camera's far plane holds it
-    [InlineData(1000f, 300f, 294f)]
-    public void The_fog_is_whole_by_the_draw_distance_and_the_far_plane(float drawDistance, float far, float end)
+    [InlineData(150f, 1000f, 0f, 150f)]      // a short draw distance
+    [InlineData(1000f, 1000f, 0f, 980f)]     // a long one: the camera's far plane holds it
+    [InlineData(1000f, 300f, 0f, 294f)]
+    [InlineData(110f, 1000f, 96f, 206f)]     // the top-down view high over the ground sees the draw distance beyond its height
+    public void The_fog_is_whole_by_the_draw_distance_and_the_far_plane(float drawDistance, float far, float height, float end)
     {
         QualitySettings.drawDistance = drawDistance;
-        Assert.Equal(end, Atmosphere.FurthestFogEnd(far), 0.5f);
+        Assert.Equal(end, Atmosphere.FurthestFogEnd(far, height), 0.5f);
     }
 
     [Fact]

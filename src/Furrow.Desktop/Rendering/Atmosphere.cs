@@ -44,12 +44,13 @@ internal static class Atmosphere
     }
 
     /// <summary>
-    /// Where the fog ends at the furthest: the draw distance, the camera's far plane, and a scene's own fog
+    /// Where the fog ends at the furthest: the draw distance (over the ground), the camera's far plane, and a scene's own fog
     /// density (the exponential fog is nearly whole at 2 / density).
     /// </summary>
-    public static float FurthestFogEnd(float far)
+    public static float FurthestFogEnd(float far, float cameraHeight = 0f)
     {
-        float end = MathF.Min(QualitySettings.drawDistance, far * 0.98f);
+        // The draw distance is over the ground: a camera high above it (the top-down view) sees that much further.
+        float end = MathF.Min(QualitySettings.drawDistance + MathF.Max(0f, cameraHeight), far * 0.98f);
         if (RenderSettings.fog && RenderSettings.fogDensity > 0f) end = MathF.Min(end, 2f / RenderSettings.fogDensity);
         return MathF.Max(1f, end);
     }

@@ -74,8 +74,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var target = RaylibSpace.Point(t.position + t.forward);
         var up = RaylibSpace.Point(t.up);
         float aspect = width / (float)Math.Max(1, height);
-        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it.
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, QualitySettings.drawDistance));
+        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it. It is a
+        // distance over the ground, so a camera high above it (the top-down view) adds its height.
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, ViewReach(cam)));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -146,13 +147,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>What depends on the camera: where it stands (fog, the ground's extent) in raylib's frame.</summary>
+    /// <summary>How far the camera sees: the draw distance over the ground plus its height above it.</summary>
+    internal static float ViewReach(EngineCamera cam) => QualitySettings.drawDistance + MathF.Max(0f, cam.transform.position.Y);
+
     private void SetViewUniforms(Vector3 eye, float far)
     {
         var fog = Atmosphere.Horizon();
         var e = _batcher.SurfaceExtent;
         // z is mirrored into raylib's frame: the extent's z bounds swap.
         var rect = new Vector4(e.X, -e.W, e.Z, -e.Y);
-        float furthest = Atmosphere.FurthestFogEnd(far);
+        float furthest = Atmosphere.FurthestFogEnd(far, eye.Y);
         var range = RenderEffects.Fog ? new Vector3(Atmosphere.FogStartShare, MathF.Min(Atmosphere.NearestFogEnd, furthest), furthest) : Vector3.Zero;
         foreach (var (s, loc) in _shaders.Shading)
         {
