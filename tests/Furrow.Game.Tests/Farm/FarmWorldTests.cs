@@ -4,6 +4,7 @@ using Furrow.Engine.Testing;
 using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Furrow.Game.Content.Farm;
+using _Trevane.Scripts.GlobalManager;
 using Orvanta.FarmData;
 
 namespace Furrow.Game.Tests.Farm;
@@ -143,5 +144,46 @@ public sealed class FarmWorldTests : IDisposable
                 Assert.False(MathF.Abs(bounds.center.X - f.Centre.X) < (bounds.size.X + f.Size.X) / 2f && MathF.Abs(bounds.center.Z - f.Centre.Z) < (bounds.size.Z + f.Size.Y) / 2f,
                     $"'{box.name}' stands in {f.Name}");
         }
+    }
+
+    [Theory]
+    [InlineData("Plough", 0)]
+    [InlineData("Cultivator", 1)]
+    [InlineData("Seeder", 2)]
+    [InlineData("Header", 3)]
+    public void Each_implement_couples_by_its_attach_trigger_and_works_the_field_stage_of_its_tool(string implement, int toolId)
+    {
+        var tool = _world.Implements.Single(i => i.Trailer.name == implement);
+        Assert.NotNull(tool.AttachPoint.GetComponent<TrailerAttachPoint>());
+        var tracks = tool.Trailer.GetComponent<DrawTracks>()!;
+        Assert.Equal(toolId, tracks.id);
+        Assert.Same(tool.WorkPoint, tracks._plug);
+        // A trigger of the implement's own meets the field's, so the tool takes the field's mask.
+        Assert.Contains(tool.Trailer.GetComponents<BoxCollider>(), b => b.isTrigger);
+    }
+
+    [Fact]
+    public void A_trailer_load_driven_into_the_sell_point_pays_5000_and_the_harvesters_pipe_fills_a_trailer_under_it()
+    {
+        var trailer = _world.Trailers[0];
+        var tank = trailer.Trailer.GetComponent<FillAmount>()!;
+        Assert.NotNull(trailer.AttachPoint.GetComponent<TrailerAttachPoint>());
+        var harvesterTank = _world.Vehicle("Harvester")!.GetComponent<FillAmount>()!;
+        Assert.Same(harvesterTank, _world.HarvesterUnloadPoint!.GetComponent<Orvanta.FarmData.Point>()!.vehicle);
+        _host.RunFor(0.5f);
+
+        harvesterTank.currentCapacity = 20f;
+        harvesterTank.recolta = "wheat";
+        trailer.Trailer.transform.position = _world.HarvesterUnloadPoint.transform.position with { Y = 0f };
+        Assert.True(_host.RunUntil(() => tank.currentCapacity > 0f, 10f), $"unloading into the trailer: trailer holds {tank.currentCapacity}");
+        Assert.Equal("wheat", tank.recolta);
+
+        _host.RunFor(0.5f);
+        GameCurrencyManager.Money = 0;
+        trailer.Trailer.transform.position = FarmLayout.SellPoint.Position;
+        Assert.True(_host.RunUntil(() => GameCurrencyManager.Money == 5000, 10f), $"selling: money {GameCurrencyManager.Money}, trailer holds {tank.currentCapacity}");
+        Assert.Equal(0f, tank.currentCapacity);
+        Assert.NotNull(_world.FuelStation!.GetComponent<FuelStation>());
+        Assert.False(_world.WoodPoint!.GetComponent<PointSell>()!.sellpoint);
     }
 }
