@@ -186,4 +186,36 @@ public sealed class FarmWorldTests : IDisposable
         Assert.NotNull(_world.FuelStation!.GetComponent<FuelStation>());
         Assert.False(_world.WoodPoint!.GetComponent<PointSell>()!.sellpoint);
     }
+
+    [Fact]
+    public void The_first_tractor_backs_straight_onto_the_plough_couples_it_and_ploughs_a_strip_of_field_1()
+    {
+        var tractor = _world.Vehicle("Tractor1")!;
+        var plough = _world.Tool(0)!;
+        // Home stands straight ahead of the plough: backing up brings the hook over its attach point.
+        Assert.Equal(plough.AttachPoint.transform.position.X, tractor.transform.Find("VehicleAttach")!.position.X, 0.3f);
+
+        GameCurrencyManager.vehicle = tractor;
+        var stats = new GameObject("Coupling").AddComponent<CheckVehicleStats>();
+        _host.Step();
+        tractor.transform.position = (plough.AttachPoint.transform.position + new Vector3(0f, 0f, 2.05f)) with { Y = 0f };
+        _host.Steps(3);
+        Assert.Same(plough.AttachPoint.GetComponent<TrailerAttachPoint>(), stats.truckPoint);
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Same(plough.Trailer, tractor.AttachedTrailer);
+
+        var field = _world.Fields.Single(f => f.name == "Field1");
+        tractor.transform.position = field.transform.position + new Vector3(0f, 0f, -20f);
+        _host.Steps(3);
+        var tool = plough.Trailer.GetComponent<DrawTracks>()!;
+        tool.BeginWorking();
+        for (int i = 0; i < 30; i++)
+        {
+            tractor.transform.position += new Vector3(0f, 0f, 1f);
+            _host.Step();
+        }
+        field.RefreshReadTexture();
+        Assert.True(field.percentageDone > 0.5f, $"a 30 m pass worked {field.percentageDone} % of the field; work point at {plough.WorkPoint.position}, tool on the field {tool.isWorking}");
+    }
 }

@@ -117,9 +117,10 @@ internal static class FarmFleet
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(spot.Position, Mathf.Euler(0f, spot.Yaw, 0f));
         art(go.transform);
+        // Just above the ground: the tool's brush ray starts here and looks down for the field's ground.
         var work = new GameObject("WorkPoint");
         work.transform.SetParent(go.transform, false);
-        work.transform.localPosition = new Vector3(0f, 0f, workZ);
+        work.transform.localPosition = new Vector3(0f, 0.3f, workZ);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.isKinematic = true;

@@ -11,8 +11,8 @@ namespace Furrow.Game.Content.Farm;
 /// </summary>
 internal static class FarmWiring
 {
-    /// <summary>Brush widths on a field's worked-area mask, by tool id: plough, cultivator, seeder, header.</summary>
-    private static readonly float[] BrushSizes = [28f, 32f, 32f, 60f];
+    /// <summary>Brush widths on a field's worked-area mask, by tool id (plough, cultivator, seeder, header): about the implement's own width, 3, 4, 4 and 6 m on the owned fields.</summary>
+    private static readonly float[] BrushSizes = [34f, 44f, 44f, 66f];
 
     public static void Wire(FarmWorld world)
     {
