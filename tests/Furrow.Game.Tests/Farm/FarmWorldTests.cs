@@ -198,7 +198,8 @@ public sealed class FarmWorldTests : IDisposable
         GameCurrencyManager.vehicle = tractor;
         var stats = new GameObject("Coupling").AddComponent<CheckVehicleStats>();
         _host.Step();
-        tractor.transform.position = (plough.AttachPoint.transform.position + new Vector3(0f, 0f, 2.05f)) with { Y = 0f };
+        // Rolled 2.5 m over the hitch frame (nothing solid stops it there), the plough is still in reach.
+        tractor.transform.position = (plough.AttachPoint.transform.position + new Vector3(0f, 0f, 2.05f - 2.5f)) with { Y = 0f };
         _host.Steps(3);
         Assert.Same(plough.AttachPoint.GetComponent<TrailerAttachPoint>(), stats.truckPoint);
         stats.AttachTrailer();

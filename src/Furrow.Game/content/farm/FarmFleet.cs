@@ -129,6 +129,11 @@ internal static class FarmFleet
         tr.ImplementId = toolId;
         tr.Mounting = TrailerMounting.Mounted;
         var attach = AttachPoint(go.transform, new Vector3(0f, 0.6f, 0.2f));
+        // Nothing solid stops a tractor backing onto an implement, so the trigger reaches from a metre ahead of
+        // the hitch frame to three behind it: stopping a little short or rolling a little over both couple.
+        var reach = attach.GetComponent<BoxCollider>()!;
+        reach.center = new Vector3(0f, 0f, -1f);
+        reach.size = new Vector3(2.4f, 2f, 4f);
         return new Implement(tr, toolId, work.transform, attach);
     }
 
