@@ -219,4 +219,21 @@ public sealed class FarmWorldTests : IDisposable
         field.RefreshReadTexture();
         Assert.True(field.percentageDone > 0.5f, $"a 30 m pass worked {field.percentageDone} % of the field; work point at {plough.WorkPoint.position}, tool on the field {tool.isWorking}");
     }
+
+    [Theory]
+    [InlineData("Harvester", "Header")]
+    [InlineData("Truck", "Trailer")]
+    public void One_press_couples_what_waits_on_the_driven_vehicles_hook_though_the_other_vehicle_touches_its_own_too(string vehicle, string waiting)
+    {
+        var stats = new GameObject("Coupling").AddComponent<CheckVehicleStats>();
+        // As the map loader does once the ground is in.
+        foreach (var o in _world.Vehicles) o.Body!.isKinematic = false;
+        _host.Steps(3);
+        var v = _world.Vehicle(vehicle)!;
+        GameCurrencyManager.vehicle = v;
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Equal(waiting, v.AttachedTrailer?.name);
+        Assert.All(_world.Vehicles.Where(o => o != v), o => Assert.Null(o.AttachedTrailer));
+    }
 }
