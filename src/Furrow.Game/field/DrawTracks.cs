@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Orvanta.FarmData;
 
@@ -161,6 +162,7 @@ public class DrawTracks : Behaviour
         if (field is null || fieldTransform.childCount <= 2) return;
         _terrain = fieldTransform.GetChild(2).gameObject;
         field.OnToolEntered(this);
+        StopRouteTo(field);
         TakeMaskOf(field);
         field.working = working;
         field.RefreshReadTexture();
@@ -178,6 +180,13 @@ public class DrawTracks : Behaviour
             Debug.Log("Wrong vehicle");
         }
         SetReadyToWork();
+    }
+
+    /// <summary>A route to this field has arrived: its line would otherwise lie over the ground being worked.</summary>
+    private static void StopRouteTo(Pamint field)
+    {
+        if (!field.gpsObject.IsAlive()) return;
+        if (RoadNavigator.Find() is { IsNavigating: true } nav && Vector3.Distance(nav.Target, field.gpsObject.transform.position) < 1f) nav.Stop();
     }
 
     private void OnTriggerExit(Collider other)

@@ -207,8 +207,12 @@ public sealed class FarmWorldTests : IDisposable
         Assert.Same(plough.Trailer, tractor.AttachedTrailer);
 
         var field = _world.Fields.Single(f => f.name == "Field1");
+        var route = new GameObject("nav").AddComponent<RoadNavigator>();
+        route.SetTarget(field.gpsObject!.transform.position);
         tractor.transform.position = field.transform.position + new Vector3(0f, 0f, -20f);
         _host.Steps(3);
+        // Arrived: the route's line no longer lies over the ground to be worked.
+        Assert.False(route.IsNavigating);
         var tool = plough.Trailer.GetComponent<DrawTracks>()!;
         tool.BeginWorking();
         for (int i = 0; i < 30; i++)
