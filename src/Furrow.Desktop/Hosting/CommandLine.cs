@@ -32,25 +32,37 @@ internal static class CommandLine
     public const string Usage = """
         Usage: furrow [options]
 
-          --data-dir DIR                 keep settings, saves and logs in DIR
-                                         (default: $FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow)
-          --windowed WxH                 open a window of that size, e.g. --windowed 1600x900
-          --scene NAME                   start in another registered scene (e.g. Sandbox, Town)
+        Without --scene the game starts in the scene Boot, which opens the main menu.
+
+          --data-dir DIR                 keep settings, saves and logs in DIR. The folder used is
+                                         $FURROW_DATA_DIR, else DIR, else $XDG_DATA_HOME/furrow,
+                                         else ~/.local/share/furrow
+          --windowed WxH                 window size, e.g. --windowed 1600x900 (default 1280x720)
+          --scene NAME                   start in another registered scene (e.g. MainMenu, GamePlay,
+                                         Sandbox, Town, VehicleTrack)
           --dev                          development build: log to the console, developer keys on
-          --demo                         let the autopilot play
+          --demo                         accepted; the autopilot is not in this build yet (says so,
+                                         starts normally)
+          --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
           --msaa                         4x multisample anti-aliasing (off by default)
           --no-vsync                     do not wait for the display between frames
-          --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
-          --smoke-test                   load every scene, save screenshots, exit 0 when all drew
-          --screenshot-after SECONDS PATH  save a screenshot to PATH after SECONDS, then quit
-          --bench-frames N               time N frames of the benchmark scene (or of --scene NAME), print
-                                         median / p95 frame time, draw calls, triangles, uploads, allocation
-          --bench-all                    time every scene in turn (600 frames each unless --bench-frames)
+          --smoke-test                   visit every scene, save smoke-<Scene>.png into the data
+                                         folder, exit 0 when all loaded and drew
+          --screenshot-after SECONDS PATH  save a PNG of the window to PATH after SECONDS, then quit
+          --bench-frames N               time N frames (vsync off) of the benchmark scene or of
+                                         --scene NAME: median / p95, draw calls, triangles, uploads,
+                                         bytes allocated per frame
+          --bench-all                    time every scene in turn (600 frames each unless
+                                         --bench-frames)
           --bench-path                   while timing, fly the main camera round a fixed loop
           --help                         show this text
 
+        Without a display (a server, CI) run it in a virtual one:
+          xvfb-run -a -s "-screen 0 1280x720x24" furrow --scene GamePlay --screenshot-after 5 shot.png
+
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder.
-        Exit codes: 0 fine, 1 crash, 2 bad command line, 3 data folder unusable, 4 a save could not be written.
+        Exit codes: 0 fine, 1 crash, smoke failure or a forced quit, 2 bad command line or unknown
+        scene, 3 data folder locked, not writable or not found, 4 a save could not be written.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

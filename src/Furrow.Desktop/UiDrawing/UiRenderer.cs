@@ -63,11 +63,12 @@ internal sealed class UiRenderer : IDisposable
         // Colour goes in premultiplied, alpha accumulates as coverage: the target blends over the 3D view as is.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (full) ResetLegibility();
         DrawItems(height, full ? null : dirty);
         Raylib.EndBlendMode();
         if (!full) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
-        if (full) Redraws++;
+        if (full) { Redraws++; ReportLegibility(); }
         else PartialRedraws++;
     }
 
@@ -140,6 +141,12 @@ internal sealed class UiRenderer : IDisposable
                     var tex = img.sprite?.texture;
                     h.Add(tex is null ? 0 : tex.InstanceId); h.Add(tex?.Version ?? 0); h.Add(img.sprite?.rect ?? default);
                     h.Add(img.type); h.Add(img.fillMethod); h.Add(img.fillAmount); h.Add(img.fillOrigin); h.Add(img.fillClockwise); h.Add(img.preserveAspect);
+                    h.Add(img.style); h.Add(img.icon); h.Add(img.tintSource?.currentSelectionState ?? default);
+                    if (img.style is UIStyle.Panel or UIStyle.Button or UIStyle.Knob)
+                    {
+                        float m = UiShapes.ShadowMargin(img.scaleFactor);
+                        bounds = new Rectangle(bounds.X - m, bounds.Y - m, bounds.Width + 2f * m, bounds.Height + 2f * m);
+                    }
                     break;
                 case RawImage raw:
                     if (raw.texture is RenderTexture rt && _textures.CameraTargets.ContainsKey(rt)) live = true;
@@ -182,7 +189,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 case Image img: DrawImage(img, item, screenHeight); break;
                 case RawImage raw: DrawRaw(raw, item, r); break;
-                case Text text: DrawText(text, item, screenHeight); break;
+                case Text text: DrawText(text, item, i, screenHeight); break;
                 default:
                     if (Engine.Debug.isDebugBuild) Raylib.DrawRectangleRec(r, RaylibSpace.Color(item.color * new EngineColor(1, 1, 1, 0.3f)));
                     break;
@@ -205,9 +212,14 @@ internal sealed class UiRenderer : IDisposable
         var shown = img.type == Image.Type.Filled ? img.GetFilledScreenRect() : full;
         var dest = ToRaylib(shown, screenHeight);
         if (dest.Width <= 0f || dest.Height <= 0f) return;
+        if (img.icon != UIIcon.None)
+        {
+            UiShapes.Icon(img.icon, dest, colour);
+            return;
+        }
         if (tex is null || tex.IsDestroyed)
         {
-            Raylib.DrawRectangleRec(dest, colour);
+            DrawStyled(img, item, dest);
             return;
         }
         var gpu = _textures.Get(tex);
@@ -299,20 +311,173 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, colour);
     }
 
-    private void DrawText(Text text, in UIDrawItem item, int screenHeight)
+    /// <summary>
+    /// A flat image in the theme's look: a panel rounded over a soft shadow (a full-screen one stays square and
+    /// flat), a button face by its state, a slider's track and knob, a toggle's box; a flat fill as it is.
+    /// </summary>
+    private static void DrawStyled(Image img, in UIDrawItem item, Rectangle dest)
+    {
+        var colour = RaylibSpace.Color(item.color);
+        float s = img.scaleFactor;
+        switch (img.style)
+        {
+            case UIStyle.Panel when !CoversScreen(dest):
+                if (item.color.a > 0.2f) UiShapes.Shadow(dest, UiTheme.PanelRadius * s, s, RaylibSpace.Color(UiTheme.Shadow with { a = UiTheme.Shadow.a * item.color.a }));
+                UiShapes.Rounded(dest, UiTheme.PanelRadius * s, colour);
+                break;
+            case UIStyle.Button:
+                DrawFace(img, item, dest, s);
+                break;
+            case UIStyle.Track:
+                UiShapes.Rounded(dest, MathF.Min(UiTheme.TrackRadius * s, dest.Height * 0.5f), colour);
+                break;
+            case UIStyle.Knob:
+                UiShapes.Shadow(dest, UiTheme.TrackRadius * s, s * 0.5f, RaylibSpace.Color(UiTheme.Shadow));
+                UiShapes.Rounded(dest, UiTheme.TrackRadius * s, colour);
+                UiShapes.RoundedOutline(dest, UiTheme.TrackRadius * s, MathF.Max(1f, 1.5f * s), RaylibSpace.Color(UiTheme.Darken(item.color, 0.55f)));
+                break;
+            case UIStyle.Check:
+                UiShapes.Rounded(dest, UiTheme.CheckRadius * s, colour);
+                break;
+            default:
+                Raylib.DrawRectangleRec(dest, colour);
+                break;
+        }
+    }
+
+    private static bool CoversScreen(Rectangle r)
+        => r.Width >= Raylib.GetScreenWidth() * 0.98f || r.Height >= Raylib.GetScreenHeight() * 0.98f;
+
+    private static UiTheme.FaceState StateOf(Graphic g) => g.tintSource?.currentSelectionState switch
+    {
+        SelectionState.Highlighted => UiTheme.FaceState.Hover,
+        SelectionState.Pressed => UiTheme.FaceState.Pressed,
+        SelectionState.Disabled => UiTheme.FaceState.Disabled,
+        _ => UiTheme.FaceState.Normal,
+    };
+
+    /// <summary>The widget's own colour (the state tint the list carries taken out): the theme draws the state itself.</summary>
+    private static EngineColor OwnColour(Graphic g, EngineColor drawn)
+        => g.tintSource is { } sel ? UiTheme.Untint(drawn, sel.GetStateTint()) : drawn;
+
+    private static UiTheme.Face FaceOf(Graphic g, EngineColor drawn) => UiTheme.ButtonFaceFor(OwnColour(g, drawn), StateOf(g));
+
+    private static void DrawFace(Image img, in UIDrawItem item, Rectangle r, float s)
+    {
+        var face = FaceOf(img, item.color);
+        float radius = UiTheme.ButtonRadius * s, lip = MathF.Max(1f, 3f * s);
+        if (face.Sink < 0.5f && face.Fill.a > 0.2f) UiShapes.Shadow(r, radius, s, RaylibSpace.Color(UiTheme.Shadow with { a = UiTheme.Shadow.a * face.Fill.a }));
+        UiShapes.Rounded(r, radius, RaylibSpace.Color(face.Lip));
+        float sink = lip * face.Sink;
+        var top = new Rectangle(r.X, r.Y + sink, r.Width, r.Height - lip);
+        UiShapes.Rounded(top, radius, RaylibSpace.Color(face.Fill));
+        // A sheen on the upper part of the face.
+        var sheen = new Rectangle(top.X + 2f * s, top.Y + 2f * s, top.Width - 4f * s, top.Height * 0.42f);
+        UiShapes.Rounded(sheen, radius * 0.8f, RaylibSpace.Color(new EngineColor(1f, 1f, 1f, 0.16f * face.Fill.a)));
+        if (face.Ring) UiShapes.RoundedOutline(top, radius, MathF.Max(1.5f, 2.5f * s), RaylibSpace.Color(UiTheme.Accent with { a = face.Fill.a }));
+    }
+
+    /// <summary>
+    /// What lies under a label's glyphs: the flat images drawn before it that cover the point, composed; textured
+    /// images and the 3D view count as unknown (anything from black to white).
+    /// </summary>
+    private UiTheme.Backdrop BackdropAt(int index, Vector2 point, int screenHeight)
+    {
+        var under = UiTheme.Backdrop.View;
+        for (int j = 0; j < index; j++)
+        {
+            var it = _items[j];
+            if (it.graphic is not Image img || img.icon != UIIcon.None) continue;
+            if (img.sprite?.texture is { IsDestroyed: false }) continue;
+            var rect = ToRaylib(img.type == Image.Type.Filled ? img.GetFilledScreenRect() : it.rect, screenHeight);
+            if (point.X < rect.X || point.X >= rect.X + rect.Width || point.Y < rect.Y || point.Y >= rect.Y + rect.Height) continue;
+            under = under.Over(img.style == UIStyle.Button ? FaceOf(img, it.color).Fill : it.color);
+        }
+        return under;
+    }
+
+    /// <summary>The least contrast of any label drawn in the last full redraw, and how many labels it drew, backed and re-inked.</summary>
+    public float LeastContrast { get; private set; } = float.NaN;
+    public int LabelsDrawn { get; private set; }
+    public int LabelsBacked { get; private set; }
+    public int LabelsReinked { get; private set; }
+
+    private string? _lastReport;
+
+    /// <summary>In a development build the log tells, when it changes, how the labels of a full redraw read.</summary>
+    private void ReportLegibility()
+    {
+        if (!Engine.Debug.isDebugBuild || LabelsDrawn == 0) return;
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"UI labels: {LabelsDrawn} shown, least contrast {LeastContrast:0.0}:1, {LabelsBacked} on a plate, {LabelsReinked} re-inked");
+        if (line == _lastReport) return;
+        _lastReport = line;
+        Engine.Debug.Log(line);
+    }
+
+    private void ResetLegibility()
+    {
+        LeastContrast = float.NaN;
+        LabelsDrawn = LabelsBacked = LabelsReinked = 0;
+    }
+
+    private void DrawText(Text text, in UIDrawItem item, int index, int screenHeight)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         // The layout is the engine's (cached per label); the font and the drawing are ours.
-        foreach (var run in text.GetLayout(item.rect, _measure))
+        var layout = text.GetLayout(item.rect, _measure);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, em = 0f;
+        // Index loops: a foreach over the read-only list would allocate an enumerator per label.
+        for (int k = 0; k < layout.Count; k++)
         {
+            var run = layout[k];
+            if (string.IsNullOrWhiteSpace(run.text)) continue;
+            float w = _measure(run.text, run.pixelSize, run.bold);
+            x0 = MathF.Min(x0, run.x); x1 = MathF.Max(x1, run.x + w);
+            y0 = MathF.Min(y0, screenHeight - run.top); y1 = MathF.Max(y1, screenHeight - run.top + run.lineHeight);
+            em = MathF.Max(em, run.pixelSize);
+        }
+        if (x1 <= x0) return;
+
+        // Labels fading in or out are drawn as they are; a shown one reads against whatever lies behind it.
+        bool check = item.color.a >= 0.9f;
+        UiTheme.Backdrop under = default;
+        EngineColor? plate = null;
+        if (check)
+        {
+            under = BackdropAt(index, new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f), screenHeight);
+            for (int k = 0; k < layout.Count && plate is null; k++)
+                if (!string.IsNullOrWhiteSpace(layout[k].text) && UiTheme.Resolve(item.RunColor(layout[k].color), under).Plate is { } p) plate = p;
+            if (plate is { } pc)
+            {
+                var box = new Rectangle(x0 - 0.35f * em, y0 - 0.08f * em, x1 - x0 + 0.7f * em, y1 - y0 + 0.16f * em);
+                UiShapes.Rounded(box, 0.3f * em, RaylibSpace.Color(pc));
+                under = under.Over(pc);
+                LabelsBacked++;
+            }
+            LabelsDrawn++;
+        }
+        bool reinked = false;
+        for (int k = 0; k < layout.Count; k++)
+        {
+            var run = layout[k];
             if (string.IsNullOrWhiteSpace(run.text)) continue;
             int px = FontCache.Quantise(run.pixelSize);
             var font = _fonts.Get(run.bold, px, out bool fakeBold);
             var pos = new Vector2(MathF.Round(run.x), MathF.Round(screenHeight - run.top));
-            var c = RaylibSpace.Color(item.RunColor(run.color));
+            var ink = item.RunColor(run.color);
+            if (check)
+            {
+                var l = UiTheme.Resolve(ink, under);
+                reinked |= l.Ink != ink;
+                ink = l.Ink;
+                LeastContrast = float.IsNaN(LeastContrast) ? l.Contrast : MathF.Min(LeastContrast, l.Contrast);
+            }
+            var c = RaylibSpace.Color(ink);
             Raylib.DrawTextEx(font, run.text, pos, px, px * FontSpacingShare, c);
             if (fakeBold) Raylib.DrawTextEx(font, run.text, pos + new Vector2(1f, 0f), px, px * FontSpacingShare, c);
         }
+        if (reinked) LabelsReinked++;
     }
 
     private float MeasureText(string s, float size, bool bold)

@@ -13,6 +13,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The selectable whose state tint applies to this graphic (set through its targetGraphic).</summary>
     internal Selectable? tintedBy;
 
+    /// <summary>The selectable whose state this graphic shows (its target graphic), or null.</summary>
+    public Selectable? tintSource => tintedBy.IsAlive() && tintedBy!.targetGraphic == this ? tintedBy : null;
+
     public RectTransform rectTransform => RectTransform.Of(gameObject);
 
     /// <summary>The outermost canvas above this graphic, or null when it lies outside any canvas (not drawn).</summary>

@@ -17,6 +17,12 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
 
+    /// <summary>The theme's look for this image (flat unless a factory widget set it).</summary>
+    public UIStyle style = UIStyle.Flat;
+
+    /// <summary>A drawn icon shown in the image's colour instead of its fill; None for none.</summary>
+    public UIIcon icon = UIIcon.None;
+
     /// <summary>Share shown by a filled image, 0..1.</summary>
     public float fillAmount
     {

@@ -39,11 +39,16 @@ public static class UIFactory
     public static Image CreatePanel(Component parent, string name, Color? color = null)
     {
         var img = CreateImage(parent, name, Vector2.Zero, Vector2.Zero, null, color ?? PanelColor, AnchorPreset.Stretch);
+        img.style = UIStyle.Panel;
         return img;
     }
 
     public static Image CreatePanel(Component parent, string name, Vector2 position, Vector2 size, Color? color = null, AnchorPreset anchor = AnchorPreset.Center)
-        => CreateImage(parent, name, position, size, null, color ?? PanelColor, anchor);
+    {
+        var img = CreateImage(parent, name, position, size, null, color ?? PanelColor, anchor);
+        img.style = UIStyle.Panel;
+        return img;
+    }
 
     public static Image CreateImage(Component parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null, Color? color = null, AnchorPreset anchor = AnchorPreset.Center)
     {
@@ -81,10 +86,12 @@ public static class UIFactory
         AnchorPreset anchor = AnchorPreset.Center, int fontSize = 24)
     {
         var img = CreateImage(parent, name, position, size, null, ButtonColor, anchor);
+        img.style = UIStyle.Button;
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         var t = CreateText(b, "Text", label, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter, LabelColor, AnchorPreset.Stretch);
         t.rectTransform.Stretch();
+        t.bold = true;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
         return b;
     }
@@ -94,12 +101,15 @@ public static class UIFactory
         bool wholeNumbers = false, AnchorPreset anchor = AnchorPreset.Center, Slider.Direction direction = Slider.Direction.LeftToRight)
     {
         var back = CreateImage(parent, name, position, size, null, SliderBackColor, anchor);
+        back.style = UIStyle.Track;
         var fill = CreateImage(back, "Fill", Vector2.Zero, Vector2.Zero, null, SliderFillColor, AnchorPreset.Stretch);
+        fill.style = UIStyle.Track;
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();
         bool vertical = direction is Slider.Direction.BottomToTop or Slider.Direction.TopToBottom;
         float thickness = MathF.Max(8f, (vertical ? size.X : size.Y) * 0.6f);
         var handle = CreateImage(back, "Handle", Vector2.Zero, new Vector2(thickness, 0f), null, Color.white, AnchorPreset.Center);
+        handle.style = UIStyle.Knob;
         var s = back.gameObject.AddComponent<Slider>();
         s.targetGraphic = handle;
         s.SetLimitsWithoutNotify(min, max, wholeNumbers);
@@ -118,8 +128,10 @@ public static class UIFactory
         var box = CreateImage(row, "Background", new Vector2(size.Y * 0.5f, 0f), new Vector2(size.Y, size.Y), null, Color.white, AnchorPreset.Left);
         box.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         box.raycastTarget = false;
+        box.style = UIStyle.Check;
         var check = CreateImage(box, "Checkmark", Vector2.Zero, new Vector2(-size.Y * 0.4f, -size.Y * 0.4f), null, SliderFillColor, AnchorPreset.Stretch);
         check.raycastTarget = false;
+        check.style = UIStyle.Check;
         var text = CreateText(row, "Label", label, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleLeft, LabelColor, AnchorPreset.Stretch);
         text.rectTransform.offsetMin = new Vector2(size.Y * 1.25f, 0f);
         text.rectTransform.offsetMax = Vector2.Zero;
@@ -128,6 +140,39 @@ public static class UIFactory
         tg.graphic = check;
         tg.SetIsOnWithoutNotify(isOn);
         return tg;
+    }
+
+    /// <summary>
+    /// Puts a drawn icon at the left of a button (a child image named "Icon", in the caption's colour) and moves
+    /// the caption to its right; a second call changes the icon. A button as narrow as it is high shows the
+    /// icon above its caption.
+    /// </summary>
+    public static Image SetIcon(Button button, UIIcon icon)
+    {
+        var label = button.GetLabel();
+        var existing = button.transform.Find("Icon")?.gameObject.GetComponent<Image>();
+        var size = button.GetComponent<RectTransform>()!.sizeDelta;
+        float side = MathF.Min(size.X, size.Y);
+        var img = existing ?? CreateImage(button, "Icon", Vector2.Zero, new Vector2(side, side), null, label?.color ?? LabelColor, AnchorPreset.Left);
+        img.icon = icon;
+        img.raycastTarget = false;
+        if (existing is not null) return img;
+        var rt = img.rectTransform;
+        bool stacked = size.X < size.Y * 1.6f;
+        if (stacked)
+        {
+            rt.SetAnchor(AnchorPreset.Top);
+            rt.sizeDelta = new Vector2(side * 0.38f, side * 0.38f);
+            rt.anchoredPosition = new Vector2(0f, -side * 0.08f);
+            if (label is not null) { label.rectTransform.offsetMax = new Vector2(0f, -side * 0.48f); label.rectTransform.offsetMin = Vector2.Zero; }
+        }
+        else
+        {
+            rt.sizeDelta = new Vector2(side * 0.42f, side * 0.42f);
+            rt.anchoredPosition = new Vector2(side * 0.14f, 0f);
+            if (label is not null) { label.rectTransform.offsetMin = new Vector2(side * 0.6f, 0f); label.rectTransform.offsetMax = new Vector2(-side * 0.06f, 0f); }
+        }
+        return img;
     }
 
     /// <summary>Anchors a rect by a preset (pivot on the anchor) and places it; a stretched rect gets the size as its size delta.</summary>

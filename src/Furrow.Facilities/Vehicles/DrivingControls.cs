@@ -34,9 +34,25 @@ public sealed class DrivingControls : Behaviour
 
     public Text Speedometer { get; private set; } = null!;
 
+    /// <summary>A short line in the middle of the screen (nothing to attach, and the like); hidden until shown.</summary>
+    public Text Notice { get; private set; } = null!;
+    private float _noticeUntil;
+
+    /// <summary>Shows <paramref name="text"/> as the notice for a few seconds (game time stopped or not).</summary>
+    public void ShowNotice(string text, float seconds = 2.5f)
+    {
+        if (!_built) return;
+        Notice.text = text;
+        Notice.gameObject.SetActive(true);
+        _noticeUntil = Time.unscaledTime + seconds;
+    }
+
     /// <summary>Shown and bound by the game: couple or uncouple an implement, and switch its work on or off.</summary>
     public Button AttachButton { get; private set; } = null!;
     public Button WorkButton { get; private set; } = null!;
+
+    /// <summary>Steps the camera through its views (as C does).</summary>
+    public Button ViewButton { get; private set; } = null!;
 
     /// <summary>Seconds the slider pedal takes to spring back to idle once let go.</summary>
     public float PedalReturnTime = 0.35f;
@@ -113,18 +129,27 @@ public sealed class DrivingControls : Behaviour
         TiltHint = UIFactory.CreateText(canvas, "TiltHint", "TILT: MOUSE LEFT / RIGHT", new Vector2(40f, 60f), new Vector2(320f, 40f), 20, TextAnchor.MiddleCenter, Color.white, AnchorPreset.BottomLeft);
 
         // Dashboard, top right: engine, gears, speed.
-        var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 24);
+        var engine = UIFactory.CreateButton(canvas, "EngineButton", "ENGINE", new Vector2(-90f, -60f), new Vector2(140f, 70f), null, AnchorPreset.TopRight, 20);
+        UIFactory.SetIcon(engine, UIIcon.Engine);
+        ViewButton = UIFactory.CreateButton(canvas, "ViewButton", "VIEW", new Vector2(-290f, -150f), new Vector2(80f, 70f), () => VehicleRegistry.ActiveCamera?.CycleView(), AnchorPreset.TopRight, 18);
+        UIFactory.SetIcon(ViewButton, UIIcon.Camera);
         EngineButton = AddDashboard(engine, DashboardButtonKind.Engine);
-        var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
-        var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 32);
+        var reverse = UIFactory.CreateButton(canvas, "GearReverse", "R", new Vector2(-200f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 26);
+        var drive = UIFactory.CreateButton(canvas, "GearDrive", "D", new Vector2(-100f, -150f), new Vector2(80f, 70f), null, AnchorPreset.TopRight, 26);
+        UIFactory.SetIcon(reverse, UIIcon.Gear);
+        UIFactory.SetIcon(drive, UIIcon.Gear);
         GearButtons = new[] { AddDashboard(reverse, DashboardButtonKind.GearReverse), AddDashboard(drive, DashboardButtonKind.GearDrive) };
         _driveCaption = drive.GetComponentInChildren<Text>();
+        Notice = UIFactory.CreateText(canvas, "Notice", "", new Vector2(0f, 150f), new Vector2(640f, 50f), 26, TextAnchor.MiddleCenter, Color.white, AnchorPreset.Center);
+        Notice.gameObject.SetActive(false);
         Speedometer = UIFactory.CreateText(canvas, "Speedometer", "0 KMH", new Vector2(-90f, -230f), new Vector2(220f, 60f), 36, TextAnchor.MiddleRight, Color.white, AnchorPreset.TopRight);
         CruiseIndicator.Create(canvas, new Vector2(-90f, -280f));
 
         // The game's two buttons, hidden until it shows them.
-        AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);
-        WorkButton = UIFactory.CreateButton(canvas, "WorkButton", "WORK", new Vector2(-370f, 190f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 24);
+        AttachButton = UIFactory.CreateButton(canvas, "AttachButton", "ATTACH", new Vector2(-370f, 90f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 22);
+        UIFactory.SetIcon(AttachButton, UIIcon.Attach);
+        WorkButton = UIFactory.CreateButton(canvas, "WorkButton", "WORK", new Vector2(-370f, 190f), new Vector2(150f, 80f), null, AnchorPreset.BottomRight, 22);
+        UIFactory.SetIcon(WorkButton, UIIcon.Work);
         AttachButton.gameObject.SetActive(false);
         WorkButton.gameObject.SetActive(false);
 
@@ -180,6 +205,7 @@ public sealed class DrivingControls : Behaviour
     private void Update()
     {
         if (!_built) return;
+        if (Notice.gameObject.activeSelf && Time.unscaledTime >= _noticeUntil) Notice.gameObject.SetActive(false);
         if (VehicleSettings.Instance.SteeringMode != _shownMode) RefreshSteeringLayout();
 
         // A slider pedal springs back to idle once the pointer lets go of it.

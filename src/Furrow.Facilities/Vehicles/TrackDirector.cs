@@ -13,6 +13,7 @@ namespace Furrow.Facilities.Vehicles;
 internal sealed class TrackDirector : Behaviour
 {
     public const float CoupleReach = 3f;
+    public const string NothingInReach = "Nothing to attach in reach";
 
     public readonly List<VehicleController> fleet = new();
     public readonly List<VehicleTrailer> trailers = new();
@@ -105,7 +106,11 @@ internal sealed class TrackDirector : Behaviour
             return;
         }
         var t = _inReach ?? NearestFree(v);
-        if (t is null) return;
+        if (t is null)
+        {
+            controls?.ShowNotice(NothingInReach);
+            return;
+        }
         // Snap onto the vehicle's attachment point: the eye on the hook, in line with the vehicle.
         var hook = v.GetComponent<TrackHitch>()?.Hook ?? Vector3.Zero;
         var eye = EyeOf(t);

@@ -205,6 +205,8 @@ public static class TrackScene
         rb.isKinematic = true;
         go.AddComponent<FixedJoint>();
         var tr = go.AddComponent<VehicleTrailer>();
+        // Solid while it stands free; the coupling takes the box away while it hangs on the hitch.
+        tr.FitSolidBox();
         tr.ImplementId = 0;
         tr.Mounting = TrailerMounting.Mounted;
         go.AddComponent<TrackWorkTool>().WorkPoint = work.transform;

@@ -79,7 +79,11 @@ public sealed class VehicleCamera : Behaviour
     public Transform? FocusB => _focusB.IsAlive() ? _focusB : null;
 
     private void OnEnable() => VehicleRegistry.Current.SetCamera(this);
-    private void OnDisable() => VehicleRegistry.Current.ClearCamera(this);
+    private void OnDisable()
+    {
+        HideOwnParts(null);
+        VehicleRegistry.Current.ClearCamera(this);
+    }
 
     // Auto-focus --------------------------------------------------------------------------------
 
@@ -129,13 +133,56 @@ public sealed class VehicleCamera : Behaviour
         return x * x * (3f - 2f * x);
     }
 
+    // The cab view ------------------------------------------------------------------------------
+
+    private readonly List<Renderer> _hidden = new();
+    private VehicleController? _hiddenOn;
+
+    /// <summary>The parts of the driven vehicle the cab view hides now (for tests).</summary>
+    public IReadOnlyList<Renderer> HiddenParts => _hidden;
+
+    /// <summary>
+    /// From the cab the vehicle's own parts at eye height (the cab's walls, the roof, an exhaust stack) would fill
+    /// the view: they are hidden while the cab view is on; the hood and wheels below the eye stay. Given back when
+    /// the view or the vehicle changes.
+    /// </summary>
+    private void HideOwnParts(VehicleController? vehicle)
+    {
+        if (vehicle == _hiddenOn) return;
+        foreach (var r in _hidden) if (r.IsAlive()) r.enabled = true;
+        _hidden.Clear();
+        _hiddenOn = vehicle;
+        if (vehicle is null) return;
+        var eye = vehicle.CabEye ?? CabOffset;
+        var root = vehicle.transform;
+        foreach (var r in vehicle.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || r.transform.root != root) continue;
+            var t = r.transform;
+            var centre = root.InverseTransformPoint(t.position);
+            var half = Vector3.Abs(t.lossyScale) * 0.5f;
+            bool atEyeHeight = centre.Y + half.Y > eye.Y - 0.35f && centre.Y - half.Y < eye.Y + 1.2f;
+            bool nearOrAhead = centre.Z + half.Z > eye.Z - 1.5f;
+            if (atEyeHeight && nearOrAhead)
+            {
+                r.enabled = false;
+                _hidden.Add(r);
+            }
+        }
+    }
+
+    private void OnDestroy() => HideOwnParts(null);
+
+    /// <summary>The next view: chase, top-down, cab, and round again.</summary>
+    public void CycleView() => Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+
     // Following ---------------------------------------------------------------------------------
 
     private void Update()
     {
         bool padCycle = Input.State.gamepadConnected && Input.State.gamepadButtonsDown.Contains(PadCycleButton);
         bool key = CycleKey == KeyCode.None ? DrivingKeys.Down(DrivingKeys.CameraView) : Input.GetKeyDown(CycleKey);
-        if (key || padCycle) Mode = (VehicleCameraMode)(((int)Mode + 1) % 3);
+        if (key || padCycle) CycleView();
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel))
@@ -175,6 +222,7 @@ public sealed class VehicleCamera : Behaviour
         var heading = target?.transform ?? a;
         float vehicleYaw = TowKinematics.YawOf(heading.forward);
 
+        HideOwnParts(Mode == VehicleCameraMode.Cab ? target : null);
         if (Mode == VehicleCameraMode.Cab && target is not null)
         {
             var eye = target.transform.TransformPoint(target.CabEye ?? CabOffset);

@@ -130,6 +130,7 @@ public sealed class VehicleTrailer : Behaviour
         ConnectJoint(vehicle);
         vehicle.AttachedTrailer = this;
         SetSimulated(true);
+        if (Mounting == TrailerMounting.Mounted) SetSolid(false);
 
         var cam = VehicleRegistry.ActiveCamera;
         cam?.StartAutoFocus(transform, vehicle.transform);
@@ -154,6 +155,7 @@ public sealed class VehicleTrailer : Behaviour
         FreeJoint();
         if (former is not null && former.AttachedTrailer == this) former.AttachedTrailer = null;
         SetSimulated(false);
+        SetSolid(true);
 
         var handlers = Handlers();
         foreach (var h in handlers) World.Safe(() => h.OnTrailerDetaching(this, former));
@@ -241,6 +243,43 @@ public sealed class VehicleTrailer : Behaviour
         if (j is null) return;
         j.connectedBody = null;
         if (j is HingeJoint hinge) hinge.useLimits = false;
+    }
+
+    /// <summary>
+    /// Gives an implement built from drawn parts a solid box around them (in its own frame, from the parts' meshes),
+    /// so a vehicle cannot drive through it while it stands free; returns the box.
+    /// </summary>
+    public BoxCollider FitSolidBox()
+    {
+        var root = transform;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var (lo, hi) = (mesh.boundsMin, mesh.boundsMax);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                var p = root.InverseTransformPoint(r.transform.TransformPoint(corner));
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        var box = gameObject.AddComponent<BoxCollider>();
+        if (min.X > max.X) return box;
+        box.center = (min + max) * 0.5f;
+        box.size = max - min;
+        return box;
+    }
+
+    /// <summary>
+    /// A mounted implement stands solid on the ground (a vehicle cannot drive through it) and stops being solid
+    /// while it hangs on the vehicle's hitch, where its box would meet the vehicle's own; triggers stay as they are.
+    /// </summary>
+    private void SetSolid(bool solid)
+    {
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            if (!c.isTrigger) c.enabled = solid;
     }
 
     private void SetSimulated(bool simulated)

@@ -160,7 +160,11 @@ internal sealed class FieldWorkDirector : Behaviour
             tr.DetachTrailer();
             return;
         }
-        if (!InReach(v)) return;
+        if (!InReach(v))
+        {
+            DrivingControls.Current?.ShowNotice("Nothing to attach in reach");
+            return;
+        }
         // Onto the hook, in line with the tractor.
         var hook = FieldWorkModels.HookOf(v);
         tr.transform.SetPositionAndRotation(v.transform.TransformPoint(hook - new Vector3(0f, hook.Y, 0f)), v.transform.rotation);

@@ -56,6 +56,16 @@ public sealed class CheckVehicleStats : Behaviour
         HideShowAttachButton(false);
     }
 
+    /// <summary>T with nothing to couple in reach (the attach button hidden) says so rather than doing nothing.</summary>
+    private void Update()
+    {
+        if (instance != this || !Input.GetKeyDown(AttachKey)) return;
+        var v = DrivenVehicle;
+        if (v is null || v.AttachedTrailer is not null) return;
+        if (AttachButton is { } b && b.gameObject.activeInHierarchy) return;
+        DrivingControls.Current?.ShowNotice("Nothing to attach in reach");
+    }
+
     public void HideShowAttachButton(bool show)
     {
         var b = AttachButton;

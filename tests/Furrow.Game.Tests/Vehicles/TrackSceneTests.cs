@@ -11,13 +11,19 @@ public sealed class TrackSceneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
-    public void The_track_loads_couples_the_plough_by_key_drives_and_switches_vehicles_without_carrying_input()
+    /// <summary>The track loaded and settled; its tractor (driven at the start).</summary>
+    private VehicleController LoadTrack()
     {
         TrackScene.Register();
         Assert.True(_host.LoadScene(TrackScene.SceneName).isDone);
         _host.RunFor(0.5f);
-        var tractor = GameObject.Find("Tractor")!.GetComponent<VehicleController>()!;
+        return GameObject.Find("Tractor")!.GetComponent<VehicleController>()!;
+    }
+
+    [Fact]
+    public void The_track_loads_couples_the_plough_by_key_drives_and_switches_vehicles_without_carrying_input()
+    {
+        var tractor = LoadTrack();
         var truck = GameObject.Find("Truck")!.GetComponent<VehicleController>()!;
         var trailer = GameObject.Find("Trailer")!.GetComponent<VehicleTrailer>()!;
         var plough = GameObject.Find("Plough")!.GetComponent<VehicleTrailer>()!;
@@ -72,5 +78,45 @@ public sealed class TrackSceneTests : IDisposable
         _host.TapKey(KeyCode.U);
         _host.Step();
         Assert.EndsWith(" MPH", controls.Speedometer.text);
+    }
+
+    [Fact]
+    public void The_free_plough_stops_the_tractor_T_with_nothing_in_reach_says_so_and_the_cab_view_sees_past_the_cab()
+    {
+        var tractor = LoadTrack();
+        var plough = GameObject.Find("Plough")!.GetComponent<VehicleTrailer>()!;
+        var ploughAt = plough.transform.position;
+
+        // Step "nothing in reach": the tractor far from every implement, T answers on screen, then the line goes.
+        tractor.StopMotion();
+        tractor.transform.SetPositionAndRotation(new Vector3(0f, 0f, -24f), Quaternion.Identity);
+        _host.Step();
+        _host.TapKey(KeyCode.T);
+        Assert.False(plough.IsAttached);
+        Assert.Contains("Nothing to attach in reach", _host.ShownTexts());
+        _host.RunFor(3f);
+        Assert.DoesNotContain("Nothing to attach in reach", _host.ShownTexts());
+
+        // Step "solid plough": driving at the free plough ends against it; the plough stays where it stood.
+        _host.HoldKey(KeyCode.W, 6f);
+        float z = tractor.transform.position.Z;
+        Assert.True(z < -13f, $"the tractor drove into the plough: its root reached z {z:0.00}");
+        Assert.Equal(ploughAt, plough.transform.position);
+
+        // Step "cab view": the cab's own glass, roof and exhaust are hidden from the driver's eye, the hood and wheels stay.
+        // The on-screen view button steps the views as C does: chase, top-down, cab.
+        var cam = VehicleRegistry.ActiveCamera!;
+        var view = DrivingControls.Current!.ViewButton;
+        Assert.True(_host.Click(view));
+        Assert.Equal(VehicleCameraMode.TopDown, cam.Mode);
+        Assert.Empty(cam.HiddenParts);
+        Assert.True(_host.Click(view));
+        Assert.Equal(VehicleCameraMode.Cab, cam.Mode);
+        var hidden = cam.HiddenParts.Select(r => r.gameObject.name).Order().ToArray();
+        Assert.Equal(["Cab", "Exhaust", "Roof"], hidden);
+        cam.Mode = VehicleCameraMode.Chase;
+        _host.Step();
+        Assert.Empty(cam.HiddenParts);
+        Assert.All(tractor.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.enabled, r.gameObject.name));
     }
 }

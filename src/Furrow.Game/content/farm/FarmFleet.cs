@@ -128,6 +128,7 @@ internal static class FarmFleet
         var tr = go.AddComponent<VehicleTrailer>();
         tr.ImplementId = toolId;
         tr.Mounting = TrailerMounting.Mounted;
+        tr.FitSolidBox();
         var attach = AttachPoint(go.transform, new Vector3(0f, 0.6f, 0.2f));
         // Nothing solid stops a tractor backing onto an implement, so the trigger reaches from a metre ahead of
         // the hitch frame to three behind it: stopping a little short or rolling a little over both couple.

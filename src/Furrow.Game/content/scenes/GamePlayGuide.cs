@@ -15,9 +15,12 @@ namespace Furrow.Game.Content.Scenes;
 /// </summary>
 public static class GamePlayGuide
 {
-    /// <summary>The fleet's buttons: a row under the step line (the minimap holds the left side, the gear buttons the right), their widths by label.</summary>
+    /// <summary>
+    /// The fleet's buttons: a row under the step line, their widths by label. The minimap holds the left side and
+    /// the driving controls' VIEW and gear buttons the right (from x = 910), so the row ends short of them.
+    /// </summary>
     public static readonly (string Name, float Width)[] FleetButtons =
-        [("SwitchVehicle", 118f), ("Rescue", 110f), ("ReturnBought", 145f), ("Shop", 98f), ("Mirrors", 122f)];
+        [("SwitchVehicle", 100f), ("Rescue", 100f), ("ReturnBought", 118f), ("Shop", 86f), ("Mirrors", 100f)];
 
     public const float RowLeft = 370f;
     public const float RowTop = 158f;
@@ -39,7 +42,7 @@ public static class GamePlayGuide
         {
             if (canvas.Find(name) is not { } button) continue;
             UIFactory.Place(button.GetComponent<RectTransform>()!, new Vector2(x, -RowTop), new Vector2(width, RowHeight), AnchorPreset.TopLeft);
-            if (button.GetComponentInChildren<Text>() is { } label) label.fontSize = 18;
+            if (button.GetComponentInChildren<Text>() is { } label) label.fontSize = 16;
             x += width + RowGap;
         }
         // The mirrors under the row, either side of the middle.

@@ -27,6 +27,7 @@ public static class GamePlayHud
         var pauseMenu = canvas.gameObject.AddComponent<PauseMenu>();
         pauseMenu.hud = hud;
         var pause = UIFactory.CreateButton(bar, "Pause", "PAUSE", new Vector2(770f, 0f), new Vector2(120f, 44f), pauseMenu.Open, AnchorPreset.Left, 22);
+        UIFactory.SetIcon(pause, UIIcon.Pause);
         pause.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
         var exit = UIFactory.CreateButton(bar, "Exit", "EXIT", new Vector2(900f, 0f), new Vector2(88f, 44f), () => hud.LoadScenes("MainMenu"), AnchorPreset.Left, 22);
         exit.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);

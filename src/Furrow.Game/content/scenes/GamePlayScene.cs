@@ -22,8 +22,7 @@ public static class GamePlayScene
         var world = new FarmWorld();
         foreach (var p in FarmContent.BuildGameplayWorld(world)) yield return p * 0.6f;
 
-        foreach (var v in world.Vehicles)
-            if (v.GetComponent<StatsControlelr>() is null) v.gameObject.AddComponent<StatsControlelr>();
+        GamePlayRules.Wire(world);
         var fleet = new GameObject("Vehicles").AddComponent<ChangeVehicle>();
         fleet.vehicles.AddRange(world.Vehicles);
         // Vehicles bought in the shop come back from these templates.

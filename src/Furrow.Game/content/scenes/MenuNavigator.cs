@@ -133,6 +133,7 @@ public sealed class MenuNavigator : Behaviour
         {
             frame = UIFactory.CreateImage(parent.GetComponent<RectTransform>()!, "Focus frame", Vector2.Zero, Vector2.Zero, null, FocusColor);
             frame.raycastTarget = false;
+            frame.style = UIStyle.Panel;
         }
         frame.gameObject.SetActive(true);
         frame.transform.SetParent(parent, false);
