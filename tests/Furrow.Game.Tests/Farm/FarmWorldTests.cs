@@ -18,7 +18,8 @@ public sealed class FarmWorldTests : IDisposable
     public FarmWorldTests()
     {
         FarmContent.RegisterMaps();
-        _host.RegisterScene("FarmFixture", () => FarmContent.BuildGameplayWorld(_world));
+        // The world with the game's rules on it, as the gameplay scene builds it.
+        _host.RegisterScene("FarmFixture", () => FarmContent.BuildGameplayWorld(_world).Concat(Wired()));
         Assert.True(_host.LoadScene("FarmFixture").isDone, "gameplay world built");
         Assert.True(_host.LoadScene("Map0", LoadSceneMode.Additive).isDone, "Map0 loaded");
         Assert.True(_host.LoadScene("Map0_B", LoadSceneMode.Additive).isDone, "Map0_B loaded");
@@ -26,6 +27,12 @@ public sealed class FarmWorldTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    private IEnumerable<float> Wired()
+    {
+        Furrow.Game.Content.Scenes.GamePlayRules.Wire(_world);
+        yield return 1f;
+    }
 
     [Fact]
     public void The_map_holds_six_or_more_farm_fields_two_of_them_owned_and_each_laid_out_for_the_field_code()
@@ -155,11 +162,11 @@ public sealed class FarmWorldTests : IDisposable
     {
         var tool = _world.Implements.Single(i => i.Trailer.name == implement);
         Assert.NotNull(tool.AttachPoint.GetComponent<TrailerAttachPoint>());
-        var tracks = tool.Trailer.GetComponent<DrawTracks>()!;
+        var tracks = tool.Trailer.GetComponentInChildren<DrawTracks>()!;
         Assert.Equal(toolId, tracks.id);
         Assert.Same(tool.WorkPoint, tracks._plug);
         // A trigger of the implement's own meets the field's, so the tool takes the field's mask.
-        Assert.Contains(tool.Trailer.GetComponents<BoxCollider>(), b => b.isTrigger);
+        Assert.Contains(tracks.GetComponents<BoxCollider>(), b => b.isTrigger);
     }
 
     [Fact]
@@ -209,11 +216,19 @@ public sealed class FarmWorldTests : IDisposable
         var field = _world.Fields.Single(f => f.name == "Field1");
         var route = new GameObject("nav").AddComponent<RoadNavigator>();
         route.SetTarget(field.gpsObject!.transform.position);
-        tractor.transform.position = field.transform.position + new Vector3(0f, 0f, -20f);
+        // Driven there a metre a step, the plough hanging behind.
+        var from = tractor.transform.position;
+        var to = field.transform.position + new Vector3(0f, 0f, -20f);
+        for (float d = 0f; d < 1f; d += 1f / Vector3.Distance(from, to))
+        {
+            tractor.transform.position = Vector3.Lerp(from, to, d);
+            _host.Step();
+        }
+        tractor.transform.position = to;
         _host.Steps(3);
         // Arrived: the route's line no longer lies over the ground to be worked.
-        Assert.False(route.IsNavigating);
-        var tool = plough.Trailer.GetComponent<DrawTracks>()!;
+        Assert.False(route.IsNavigating, $"still routed to {route.Target}; the plough on {plough.Trailer.GetComponentInChildren<DrawTracks>()!.Field?.name ?? "no field"}");
+        var tool = plough.Trailer.GetComponentInChildren<DrawTracks>()!;
         tool.BeginWorking();
         for (int i = 0; i < 30; i++)
         {

@@ -12,7 +12,7 @@ public static class FarmContent
     public const string MapName = "Map0";
     public const string SceneryName = "Map0_B";
 
-    /// <summary>Builds the gameplay scene's world objects into <paramref name="world"/>, with the game's components on them, yielding progress.</summary>
+    /// <summary>Builds the gameplay scene's world objects into <paramref name="world"/>, yielding progress.</summary>
     public static IEnumerable<float> BuildGameplayWorld(FarmWorld world)
     {
         var icons = FarmFields.StageIcons();
@@ -27,7 +27,6 @@ public static class FarmContent
         FarmFleet.Build(world);
         yield return 0.8f;
         FarmSites.Build(world);
-        FarmWiring.Wire(world);
         yield return 1f;
     }
 
