@@ -195,6 +195,9 @@ public class DrawTracks : Behaviour
         var field = other.GetComponent<Pamint>();
         if (field is null) return;
         field.SaveTerrainData();
+        // A pass across a field can be shorter than the field's read-back interval: count it as the tool leaves,
+        // so the readout (and a stage reaching 90 %) never waits for the next pass.
+        if (isWorking && field == Field) field.RefreshReadTexture();
         field.working = false;
         field.OnToolLeft(this);
         // Leaving a neighbour after already entering the next field keeps the field the tool is on.

@@ -235,8 +235,13 @@ public sealed class FarmWorldTests : IDisposable
             tractor.transform.position += new Vector3(0f, 0f, 1f);
             _host.Step();
         }
-        field.RefreshReadTexture();
-        Assert.True(field.percentageDone > 0.5f, $"a 30 m pass worked {field.percentageDone} % of the field; work point at {plough.WorkPoint.position}, tool on the field {tool.isWorking}");
+        // Off the far edge, shorter than the field's 10 s read-back: the pass counts as the plough leaves.
+        for (int i = 0; i < 40; i++)
+        {
+            tractor.transform.position += new Vector3(0f, 0f, 1f);
+            _host.Step();
+        }
+        Assert.True(field.percentageDone > 0.5f, $"a 70 m pass worked {field.percentageDone} % of the field; work point at {plough.WorkPoint.position}, tool on the field {tool.isWorking}");
     }
 
     [Theory]
