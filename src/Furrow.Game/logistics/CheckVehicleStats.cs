@@ -98,8 +98,13 @@ public sealed class CheckVehicleStats : Behaviour
             else if (AttachButton is { } b) RefreshAttachLabel(b);
             return;
         }
-        // Another vehicle's implement may be the trigger touched last: couple only one this vehicle touches.
-        if (!TakeTriggerOf(v)) return;
+        // Another vehicle's implement may be the trigger touched last: couple only one this vehicle touches; with
+        // none in reach any more (driven away from a trailer it stood on) the button has nothing left to do.
+        if (!TakeTriggerOf(v))
+        {
+            HideShowAttachButton(false);
+            return;
+        }
         var root = truckPoint!.transform.root;
         var trailer = root.GetComponent<VehicleTrailer>();
         if (trailer is null || trailer.IsAttached) return;

@@ -259,5 +259,13 @@ public sealed class FarmWorldTests : IDisposable
         _host.Step();
         Assert.Equal(waiting, v.AttachedTrailer?.name);
         Assert.All(_world.Vehicles.Where(o => o != v), o => Assert.Null(o.AttachedTrailer));
+
+        // Uncoupled and driven away, a press finds nothing in reach and couples nothing.
+        stats.AttachTrailer();
+        v.transform.position += v.transform.forward * 12f;
+        _host.Steps(3);
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Null(v.AttachedTrailer);
     }
 }
