@@ -40,7 +40,8 @@ internal static class CommandLine
           --windowed WxH                 window size, e.g. --windowed 1600x900 (default 1280x720)
           --scene NAME                   start in another registered scene (e.g. MainMenu, GamePlay,
                                          Sandbox, Town, VehicleTrack)
-          --dev                          development build: log to the console, developer keys on
+          --dev                          development build: log to the console, developer keys, the
+                                         frame-time overlay (F3 toggles it)
           --demo                         the autopilot plays the farm; any key or click takes over
           --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
           --msaa                         4x multisample anti-aliasing (off by default)

@@ -138,6 +138,7 @@ internal sealed class DesktopApp
 
         var window = new GameWindow();
         var renderer = new FrameRenderer();
+        renderer.Overlay.Visible = _o.Dev;
         var audio = new AudioBackend();
         try
         {

@@ -31,6 +31,8 @@ internal sealed class Batcher : IDisposable
         public int Layer;
         public Matrix4x4 World, Model;
         public Vector3 Min, Max;
+        /// <summary>Wide and flat (a ground, a road, a field's soil): drawn with the ground's detail, casts no shadow.</summary>
+        public bool Surface;
         public Chunk? Chunk;
     }
 
@@ -42,6 +44,7 @@ internal sealed class Batcher : IDisposable
     {
         public MaterialState.Look Look = null!;
         public int Layer, X, Z;
+        public bool Surface;
         public readonly List<Entry> Members = new();
         /// <summary>The members by mesh and material, filled only for a frame the chunk is not merged.</summary>
         public readonly Dictionary<(EngineMesh, MaterialState), List<Entry>> Groups = new();
@@ -55,7 +58,7 @@ internal sealed class Batcher : IDisposable
         public bool HasMerged => Merged.VaoId != 0 && MergedSignature == Signature;
     }
 
-    private readonly record struct ChunkKey(MaterialState.Look Look, int Layer, int X, int Z);
+    private readonly record struct ChunkKey(MaterialState.Look Look, int Layer, int X, int Z, bool Surface);
 
     public const float ChunkSize = 12f;
     /// <summary>A square merges once it holds this many members that stay put for <see cref="FramesBeforeMerge"/> frames.</summary>
@@ -75,6 +78,15 @@ internal sealed class Batcher : IDisposable
     public readonly List<Entry> SeeThrough = new();
     public int Pass { get; private set; }
 
+    /// <summary>
+    /// The extent of this frame's wide flat things in engine x / z (min x, min z, max x, max z), where the fog is
+    /// whole; very large when there are none.
+    /// </summary>
+    public Vector4 SurfaceExtent { get; private set; }
+
+    /// <summary>Flat: at most this tall, and at least <see cref="SurfaceSide"/> on both sides.</summary>
+    public const float SurfaceHeight = 0.25f, SurfaceSide = 3f;
+
     /// <summary>Squares merged in the last <see cref="Collect"/> (a steady frame merges none).</summary>
     public int Merges { get; private set; }
 
@@ -91,6 +103,7 @@ internal sealed class Batcher : IDisposable
         Active.Clear();
         Grounds.Clear();
         SeeThrough.Clear();
+        var extent = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         var list = RenderRegistry.Current.Renderers.AsSpan();
         for (int i = 0; i < list.Length; i++)
         {
@@ -99,6 +112,7 @@ internal sealed class Batcher : IDisposable
             var e = Refresh(mr);
             if (e.Mesh is null) continue;
             e.State.LastUsed = Pass;
+            if (e.Surface) extent = new Vector4(MathF.Min(extent.X, e.Min.X), MathF.Min(extent.Y, e.Min.Z), MathF.Max(extent.Z, e.Max.X), MathF.Max(extent.W, e.Max.Z));
             if (e.State.SeeThrough || (e.Material?.renderQueue ?? 2000) >= 2500) { SeeThrough.Add(e); continue; }
             // Grounds go after the other opaque things: what stands on them hides their costly pixels.
             if (e.State.IsGround) { Grounds.Add(e); continue; }
@@ -114,6 +128,14 @@ internal sealed class Batcher : IDisposable
             c.Signature = c.Signature * 31 + e.Id * 7919L + e.Stamp;
         }
         foreach (var c in Active) if (Settle(c)) Merges++;
+        SurfaceExtent = extent.X <= extent.Z ? extent : new Vector4(-1e7f, -1e7f, 1e7f, 1e7f);
+    }
+
+    /// <summary>Wide and flat, by its world bounds.</summary>
+    public static bool IsSurface(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        return size.Y <= SurfaceHeight && size.X >= SurfaceSide && size.Z >= SurfaceSide;
     }
 
     private Entry Refresh(MeshRenderer r)
@@ -149,6 +171,7 @@ internal sealed class Batcher : IDisposable
             e.World = t.localToWorldMatrix;
             e.Model = RaylibSpace.Model(e.World);
             if (e.Mesh is not null) Bounds(e.Mesh, e.World, out e.Min, out e.Max);
+            e.Surface = e.Mesh is not null && IsSurface(e.Min, e.Max);
             moved = true;
         }
         int layer = r.gameObject.layer & 31;
@@ -156,11 +179,11 @@ internal sealed class Batcher : IDisposable
         if (moved) e.Stamp++;
         if ((moved || e.Chunk is null) && e.Mesh is not null)
         {
-            var key = new ChunkKey(e.State.SharedLook, e.Layer, (int)MathF.Floor(e.World.M41 / ChunkSize), (int)MathF.Floor(e.World.M43 / ChunkSize));
+            var key = new ChunkKey(e.State.SharedLook, e.Layer, (int)MathF.Floor(e.World.M41 / ChunkSize), (int)MathF.Floor(e.World.M43 / ChunkSize), e.Surface);
             if (e.Chunk is null || !Matches(e.Chunk, key))
             {
                 if (!_chunks.TryGetValue(key, out var c))
-                    _chunks[key] = c = new Chunk { Look = key.Look, Layer = e.Layer, X = key.X, Z = key.Z };
+                    _chunks[key] = c = new Chunk { Look = key.Look, Layer = e.Layer, X = key.X, Z = key.Z, Surface = key.Surface };
                 e.Chunk = c;
             }
         }
@@ -168,7 +191,7 @@ internal sealed class Batcher : IDisposable
     }
 
     private static bool Matches(Chunk c, in ChunkKey k)
-        => ReferenceEquals(c.Look, k.Look) && c.Layer == k.Layer && c.X == k.X && c.Z == k.Z;
+        => ReferenceEquals(c.Look, k.Look) && c.Layer == k.Layer && c.X == k.X && c.Z == k.Z && c.Surface == k.Surface;
 
     /// <summary>World bounds of a mesh under a matrix (its eight corners transformed).</summary>
     public static void Bounds(EngineMesh mesh, in Matrix4x4 world, out Vector3 min, out Vector3 max)

@@ -7,8 +7,8 @@ using EngineCamera = Furrow.Engine.Camera;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame: mirror cameras into their render targets, the cameras that draw to the window (in depth
-/// order, at the game's render scale), then every canvas on top.
+/// Draws one frame: the sun's shadow map, mirror cameras into their render targets, the cameras that draw to the
+/// window (in depth order, at the game's render scale), then every canvas on top, and the developer overlay last.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -31,6 +31,9 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The FPS and frame-time readout over everything (shown with --dev, toggled with F3).</summary>
+    public DevOverlay Overlay { get; } = new();
     public TextureCache Textures => _textures;
 
     /// <summary>
@@ -39,14 +42,16 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     public void DrawOffscreen(GameWindow window)
     {
-        _world.BeginFrame();
         EngineCamera.GetAllCameras(_all);
         _cams.Clear();
+        foreach (var cam in _all) if (cam.targetTexture is null) _cams.Add(cam);
+        // The sun's shadow is fitted to the view the player looks through.
+        var main = EngineCamera.main;
+        _world.BeginFrame(main is not null && main.targetTexture is null && main.isActiveAndEnabled ? main : _cams.Count > 0 ? _cams[^1] : null);
         foreach (var cam in _all)
         {
             var rt = cam.targetTexture;
-            if (rt is null) { _cams.Add(cam); continue; }
-            if (rt.IsDestroyed) continue;
+            if (rt is null || rt.IsDestroyed) continue;
             if (!_textures.CameraTargets.TryGetValue(rt, out var target) || target.Texture.Width != rt.width || target.Texture.Height != rt.height)
             {
                 if (target.Id != 0) Raylib.UnloadRenderTexture(target);
@@ -91,6 +96,8 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         _ui.Draw(h);
+        Overlay.Tick();
+        Overlay.Draw(Stats);
 
         if (++_frame % 300 == 0)
         {

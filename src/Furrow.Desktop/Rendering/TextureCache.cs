@@ -76,7 +76,7 @@ internal sealed class TextureCache : IDisposable
                 if (e.Rgba is not null) e.Rgba.Pending = e.Rgba.Pending.Union(dirty);
                 if (e.Mask is not null) e.Mask.Pending = e.Mask.Pending.Union(dirty);
             }
-            EnsureTexture(g, r.width, r.height, form == TextureForm.RedMask ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8, t);
+            EnsureTexture(g, r.width, r.height, form == TextureForm.RedMask ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8, t, form);
             var area = g.NeedsFull ? new RectInt(0, 0, r.width, r.height) : g.Pending.Intersect(new RectInt(0, 0, r.width, r.height));
             g.NeedsFull = false;
             g.Pending = default;
@@ -95,7 +95,7 @@ internal sealed class TextureCache : IDisposable
                 if (e.Mask is not null) e.Mask.Pending = e.Mask.Pending.Union(dirty);
             }
             EnsureTexture(g, t2.width, t2.height, form == TextureForm.RedMask ? PixelFormat.UncompressedGrayscale
-                : t2.format == TextureFormat.RGB24 ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, t);
+                : t2.format == TextureFormat.RGB24 ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, t, form);
             var area = g.NeedsFull ? t2.Bounds : g.Pending.Intersect(t2.Bounds);
             g.NeedsFull = false;
             g.Pending = default;
@@ -105,7 +105,7 @@ internal sealed class TextureCache : IDisposable
         return White;
     }
 
-    private void EnsureTexture(Gpu g, int w, int h, PixelFormat format, EngineTexture src)
+    private void EnsureTexture(Gpu g, int w, int h, PixelFormat format, EngineTexture src, TextureForm form)
     {
         if (g.Tex.Id != 0 && g.W == w && g.H == h && g.Tex.Format == format) return;
         if (g.Tex.Id != 0) Raylib.UnloadTexture(g.Tex);
@@ -122,7 +122,8 @@ internal sealed class TextureCache : IDisposable
         g.H = h;
         g.NeedsFull = true;
         Raylib.SetTextureFilter(g.Tex, src.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(g.Tex, src.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp
+        // A worked mask is clamped whatever its wrap mode: work at one edge of a field must not show at the other.
+        Raylib.SetTextureWrap(g.Tex, form == TextureForm.RedMask || src.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp
             : src.wrapMode == TextureWrapMode.Mirror ? TextureWrap.MirrorRepeat : TextureWrap.Repeat);
     }
 

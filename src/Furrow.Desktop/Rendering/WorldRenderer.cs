@@ -8,8 +8,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world as one camera sees it into the current target: meshes with their materials (the field ground
-/// through its blend shader), one sun and ambient light, then particles.
+/// Draws the world as one camera sees it into the current target: the sky, meshes with their materials (the field
+/// ground through its blend shader), one sun with its shadow and ambient light, fog, then particles.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -25,8 +25,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Batcher _batcher = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Frustum _frustum;
-    private readonly (Raylib_cs.Shader Shader, Shaders.LitLocations Loc)[] _lightingTargets = new (Raylib_cs.Shader, Shaders.LitLocations)[3];
-    private RlMaterial _lit, _ground, _instanced;
+    private readonly ShadowMap _shadows = new();
+    private RlMaterial _lit, _ground, _instanced, _depth, _depthInstanced;
+    private Raylib_cs.Texture2D _detail;
+    private Vector3 _sunDir;
     private bool _loaded;
 
     public WorldRenderer(TextureCache textures, RenderStats stats)
@@ -45,6 +47,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _ground.Shader = _shaders.Ground;
         _instanced = Raylib.LoadMaterialDefault();
         _instanced.Shader = _shaders.Instanced;
+        _depth = Raylib.LoadMaterialDefault();
+        _depth.Shader = _shaders.Depth;
+        _depthInstanced = Raylib.LoadMaterialDefault();
+        _depthInstanced.Shader = _shaders.DepthInstanced;
+        _detail = GroundDetail.Create();
+        foreach (var m in new[] { _lit, _ground, _instanced }) m.Maps[(int)Shaders.DetailSlot].Texture = _detail;
         _loaded = true;
     }
 
@@ -53,7 +61,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         EnsureLoaded();
         switch (cam.clearFlags)
         {
-            case CameraClearFlags.Skybox: Raylib.ClearBackground(RaylibSpace.Color(WithAlpha(RenderSettings.skyColor))); break;
+            case CameraClearFlags.Skybox:
+                if (!RenderEffects.Sky) { Raylib.ClearBackground(RaylibSpace.Color(WithAlpha(RenderSettings.skyColor))); break; }
+                Atmosphere.DrawSky(cam, width, height);
+                break;
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(RaylibSpace.Color(WithAlpha(cam.backgroundColor))); break;
             case CameraClearFlags.Depth: Rlgl.ClearScreenBuffers(); break;
         }
@@ -63,8 +74,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var target = RaylibSpace.Point(t.position + t.forward);
         var up = RaylibSpace.Point(t.up);
         float aspect = width / (float)Math.Max(1, height);
-        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it.
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, QualitySettings.drawDistance));
+        // The quality level's draw distance shortens the far plane: the frustum culls what lies past it. It is a
+        // distance over the ground, so a camera high above it (the top-down view) adds its height.
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.1f, MathF.Min(cam.farClipPlane, ViewReach(cam)));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -87,8 +99,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
+        // The fog is whole before the far plane: what it cuts off never shows.
         _frustum = new Frustum(FrustumMatrix(cam, aspect, near, far));
-        SetLighting();
+        SetViewUniforms(eye, far);
         // Engine meshes wind clockwise seen from outside; the mirror into raylib's frame keeps the on-screen
         // winding, so the front faces are the clockwise ones here.
         Rlgl.SetCullFace(CullFront);
@@ -102,10 +115,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Once a frame, before anything is drawn: sorts the renderers into batches (for every camera of the frame)
     /// and sends changed textures up (an update to a texture the GPU is still drawing with waits for it).
     /// </summary>
-    public void BeginFrame()
+    public void BeginFrame(EngineCamera? shadowView)
     {
         EnsureLoaded();
         _batcher.Collect();
+        SetLighting();
         _stats.Merges += _batcher.Merges;
         int pass = _batcher.Pass;
         foreach (var m in _batcher.States)
@@ -118,6 +132,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _textures.Get(m.Worked);
             }
             else if (m.Main is not null) _textures.Get(m.Main);
+        }
+        _shadows.Draw(shadowView, _sunDir, _batcher, _meshes, _shaders, new RlMaterialPair(_depth, _depthInstanced), _stats);
+        var depth = _shadows.Active ? _shadows.DepthTexture : default;
+        _lit.Maps[(int)Shaders.ShadowSlot].Texture = depth;
+        _ground.Maps[(int)Shaders.ShadowSlot].Texture = depth;
+        _instanced.Maps[(int)Shaders.ShadowSlot].Texture = depth;
+        foreach (var (s, loc) in _shaders.Shading)
+        {
+            Raylib.SetShaderValue(s, loc.ShadowInfo, _shadows.Active ? _shadows.Info : Vector4.Zero, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, loc.ShadowSoft, _shadows.Soft ? 1f : 0f, ShaderUniformDataType.Float);
+            if (_shadows.Active) Raylib.SetShaderValueMatrix(s, loc.LightVP, _shadows.LightViewProjection);
+        }
+    }
+
+    /// <summary>What depends on the camera: where it stands (fog, the ground's extent) in raylib's frame.</summary>
+    /// <summary>How far the camera sees: the draw distance over the ground plus its height above it.</summary>
+    internal static float ViewReach(EngineCamera cam) => QualitySettings.drawDistance + MathF.Max(0f, cam.transform.position.Y);
+
+    private void SetViewUniforms(Vector3 eye, float far)
+    {
+        var fog = Atmosphere.Horizon();
+        var e = _batcher.SurfaceExtent;
+        // z is mirrored into raylib's frame: the extent's z bounds swap.
+        var rect = new Vector4(e.X, -e.W, e.Z, -e.Y);
+        float furthest = Atmosphere.FurthestFogEnd(far, eye.Y);
+        var range = RenderEffects.Fog ? new Vector3(Atmosphere.FogStartShare, MathF.Min(Atmosphere.NearestFogEnd, furthest), furthest) : Vector3.Zero;
+        foreach (var (s, loc) in _shaders.Shading)
+        {
+            Raylib.SetShaderValue(s, loc.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, loc.FogColor, fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, loc.FogRect, rect, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, loc.FogRange, range, ShaderUniformDataType.Vec3);
         }
     }
 
@@ -152,6 +198,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Engine.Color WithAlpha(Engine.Color c) => new(c.r, c.g, c.b, 1f);
 
+    /// <summary>Once a frame: the sun and ambient light (the shadow pass needs the sun's direction first).</summary>
     private void SetLighting()
     {
         var sun = RenderSettings.sun;
@@ -162,10 +209,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = RaylibSpace.Rgb(sun.color) * sun.intensity;
         }
         var ambient = RaylibSpace.Rgb(RenderSettings.ambientLight);
-        _lightingTargets[0] = (_shaders.Lit, _shaders.LitLoc);
-        _lightingTargets[1] = (_shaders.Ground, _shaders.GroundLoc);
-        _lightingTargets[2] = (_shaders.Instanced, _shaders.InstancedLoc);
-        foreach (var (s, loc) in _lightingTargets)
+        _sunDir = dir;
+        foreach (var (s, loc) in _shaders.Shading)
         {
             Raylib.SetShaderValue(s, loc.SunDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, loc.SunColor, colour, ShaderUniformDataType.Vec3);
@@ -182,17 +227,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The paint is in the vertex colours: the material's colour is white here.
             _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(c.Look.Main);
             _lit.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-            SetUv(_shaders.Lit, _shaders.LitLoc, c.Look.MainUv, c.Look.Lit, vertexColours: true);
+            SetUv(_shaders.Lit, _shaders.LitLoc, c.Look.MainUv, c.Look.Lit, c.Surface, vertexColours: true);
             Raylib.DrawMesh(c.Merged, _lit, Matrix4x4.Identity);
             _stats.RecordDraw(c.Merged.TriangleCount);
             return;
         }
         Batcher.Group(c);
         foreach (var ((mesh, state), members) in c.Groups)
-            if (members.Count > 0) DrawGroup(mesh, state, members);
+            if (members.Count > 0) DrawGroup(mesh, state, members, c.Surface);
     }
 
-    private void DrawGroup(Engine.Mesh mesh, MaterialState state, List<Batcher.Entry> members)
+    private void DrawGroup(Engine.Mesh mesh, MaterialState state, List<Batcher.Entry> members, bool surface)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) return;
         int n = 0;
@@ -202,22 +247,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (n == 0) return;
         if (n == 1)
         {
-            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, state);
+            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, state, surface);
             Raylib.DrawMesh(gpu, _lit, _instanceBuffer[0]);
             _stats.RecordDraw(gpu.TriangleCount);
             return;
         }
         // Instance matrices go up in raylib's layout, as for a single draw.
-        BindLit(_instanced, _shaders.Instanced, _shaders.InstancedLoc, state);
+        BindLit(_instanced, _shaders.Instanced, _shaders.InstancedLoc, state, surface);
         fixed (Matrix4x4* p = _instanceBuffer) Raylib.DrawMeshInstanced(gpu, _instanced, p, n);
         _stats.RecordDraw(gpu.TriangleCount, n);
     }
 
-    private void BindLit(RlMaterial target, Raylib_cs.Shader shader, Shaders.LitLocations loc, MaterialState m)
+    private void BindLit(RlMaterial target, Raylib_cs.Shader shader, Shaders.Locations loc, MaterialState m, bool surface)
     {
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.Main);
         target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Colour);
-        SetUv(shader, loc, m.MainUv, m.Lit);
+        SetUv(shader, loc, m.MainUv, m.Lit, surface);
     }
 
     /// <summary>One renderer on its own (a ground, or something see-through), skipped when out of view.</summary>
@@ -231,19 +276,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _ground.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.GroundColour);
             _ground.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.Get(m.Worked);
             _ground.Maps[(int)MaterialMapIndex.Normal].Texture = _textures.Get(m.Splat, TextureForm.RedMask);
-            SetUv(_shaders.Ground, _shaders.GroundLoc, m.GroundUv, lit: true);
+            SetUv(_shaders.Ground, _shaders.GroundLoc, m.GroundUv, lit: true, e.Surface);
             Raylib.DrawMesh(gpu, _ground, e.Model);
         }
         else
         {
-            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, m);
+            BindLit(_lit, _shaders.Lit, _shaders.LitLoc, m, e.Surface);
             Raylib.DrawMesh(gpu, _lit, e.Model);
         }
         _stats.RecordDraw(gpu.TriangleCount);
     }
 
-    private static void SetUv(Raylib_cs.Shader s, Shaders.LitLocations loc, Vector4 uv, bool lit, bool vertexColours = false)
+    private static void SetUv(Raylib_cs.Shader s, Shaders.Locations loc, Vector4 uv, bool lit, bool surface, bool vertexColours = false)
     {
+        Raylib.SetShaderValue(s, loc.Surface, surface && RenderEffects.Detail ? 1f : 0f, ShaderUniformDataType.Float);
         if (loc.VertexColours >= 0) Raylib.SetShaderValue(s, loc.VertexColours, vertexColours ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, loc.UvTransform, uv, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, loc.LitFlag, lit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -289,6 +335,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_ground.Maps);
         Raylib.MemFree(_instanced.Maps);
+        Raylib.MemFree(_depth.Maps);
+        Raylib.MemFree(_depthInstanced.Maps);
+        Raylib.UnloadTexture(_detail);
+        _shadows.Dispose();
         _shaders.Dispose();
         _loaded = false;
     }

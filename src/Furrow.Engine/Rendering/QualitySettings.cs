@@ -14,13 +14,15 @@ public static class QualitySettings
     private readonly record struct Level(int antiAliasing, ShadowQuality shadows, float shadowDistance, int pixelLightCount, float lodBias,
         float drawDistance, float plantDensity);
 
-    // Draw distance (metres past which nothing is drawn) and plant density (share of crop and grass tufts drawn)
-    // are what make the levels differ most in frame time on a software renderer.
+    // Draw distance (metres over the ground past which nothing is drawn) and plant density (share of crop and grass
+    // tufts drawn) are what make the levels differ most in frame time on a software renderer. A fresh install
+    // starts at the lowest level, so even that one shows the farmyard's fields and the roads to the next field
+    // through the fog, and most of a field's plants.
     private static readonly Level[] s_levels =
     [
-        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 35f, 0.1f),
-        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 60f, 0.3f),
-        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 110f, 0.55f),
+        new(0, ShadowQuality.Disable, 15f, 0, 0.3f, 110f, 0.5f),
+        new(0, ShadowQuality.Disable, 20f, 0, 0.4f, 140f, 0.6f),
+        new(0, ShadowQuality.HardOnly, 20f, 1, 0.7f, 170f, 0.7f),
         new(2, ShadowQuality.All, 40f, 2, 1f, 170f, 0.75f),
         new(4, ShadowQuality.All, 70f, 3, 1.5f, 260f, 0.9f),
         new(4, ShadowQuality.All, 150f, 4, 2f, 1000f, 1f),

@@ -59,7 +59,7 @@ public sealed class RouteDriver
             _tries++;
             _backingUntil = Time.time + BackUpFor;
             _backSteer = input.Steer >= 0f ? -1f : 1f;
-            Debug.Log("Autopilot: backing up to get free (" + _tries + ")");
+            Debug.Log("Autopilot: backing up to get free (" + _tries + ") at " + v.transform.position);
         }
         return false;
     }

@@ -78,10 +78,49 @@ public sealed class DriveToTask : AutopilotTask
         var nav = pilot.Survey.Navigator;
         if (nav is null) return [from, to];
         nav.SetTarget(to);
-        var route = nav.Graph.Route(from, to);
         // Short trips across open ground need no detour over the roads.
-        if (Vector3.Distance(from.Flat(), to.Flat()) < 25f) return [from, to];
-        return route;
+        var route = Vector3.Distance(from.Flat(), to.Flat()) < 25f ? [from, to] : nav.Graph.Route(from, to);
+        return AroundParked(pilot, route);
+    }
+
+    /// <summary>Clearance kept from a parked vehicle or implement on the way, and how far aside the detour goes.</summary>
+    public const float Clearance = 3.5f, Detour = 6f;
+
+    /// <summary>
+    /// The line with a detour round each parked vehicle or implement standing on it (the roads are clear, but the
+    /// last stretch across the yard may pass the fleet's home row), as a driver steers round a parked tractor.
+    /// </summary>
+    internal static List<Vector3> AroundParked(Autopilot pilot, List<Vector3> route)
+    {
+        var driven = pilot.Survey.Driven;
+        var towed = driven?.AttachedTrailer;
+        var parked = pilot.Survey.Fleet.Where(v => v != driven).Select(v => v.transform.position)
+            .Concat(pilot.Survey.Trailers.Where(t => t != towed && !t.IsAttached).Select(t => t.transform.position)).ToList();
+        var result = new List<Vector3> { route[0] };
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector3 a = result[^1], b = route[i];
+            var ab = (b - a).Flat();
+            float len = ab.Length();
+            if (len > 1e-3f)
+            {
+                var dir = ab / len;
+                var side = new Vector3(dir.Z, 0f, -dir.X);
+                // The nearest obstacle along the segment that stands on it, not at either end.
+                foreach (var p in parked.OrderBy(p => Vector3.Dot((p - a).Flat(), dir)))
+                {
+                    float along = Vector3.Dot((p - a).Flat(), dir);
+                    float off = Vector3.Dot((p - a).Flat(), side);
+                    if (along < 2f || along > len - 2f || MathF.Abs(off) > Clearance) continue;
+                    float away = off > 0f ? -1f : 1f;
+                    result.Add(a + dir * MathF.Max(0f, along - Detour) + side * away * Detour);
+                    result.Add(a + dir * (along + Detour) + side * away * Detour);
+                    break;
+                }
+            }
+            result.Add(b);
+        }
+        return result;
     }
 
     public override void End(Autopilot pilot) => pilot.Survey.Navigator?.Stop();
@@ -103,7 +142,26 @@ public sealed class CoupleTask : AutopilotTask
     private float _since;
     private int _approaches;
 
+    /// <summary>The straight run out in front of a hitch, from and to these distances, before backing up to it.</summary>
+    public const float ApproachNear = 7f, ApproachFar = 13f;
+
     public CoupleTask(VehicleTrailer trailer) => _trailer = trailer;
+
+    /// <summary>
+    /// The way out in front of a hitch (or a place), facing away from it and in line with it: close in, since the
+    /// vehicles' home row may stand not far in front of the implements. Starting already near, only the far point
+    /// (a point just behind would send the vehicle round in circles).
+    /// </summary>
+    internal static List<Vector3> InFront(Autopilot pilot, VehicleController v, Vector3 at, Vector3 forward, float extra)
+    {
+        var near = at + forward * (ApproachNear + extra);
+        var far = at + forward * (ApproachFar + extra);
+        if (Vector3.Distance(v.transform.position.Flat(), near.Flat()) < 8f)
+            return DriveToTask.AroundParked(pilot, [v.transform.position, far]);
+        var route = DriveToTask.Route(pilot, v.transform.position, near);
+        route.Add(far);
+        return route;
+    }
 
     public override string Name => "Couple " + _trailer.name;
     public override float TimeLimit => 300f;
@@ -133,11 +191,9 @@ public sealed class CoupleTask : AutopilotTask
                 {
                     _planned = true;
                     _approaches++;
-                    // Out in front of the hitch, facing away from it, in line with it.
-                    var start = DriveToTask.Route(pilot, v.transform.position, a + f * 9f);
-                    start.Add(a + f * 18f);
                     _driver.Follower.CruiseKmh = 15f;
-                    _driver.Set(start);
+                    _driver.Follower.ArriveDistance = 4f;
+                    _driver.Set(InFront(pilot, v, a, f, 0f));
                 }
                 if (_driver.Stuck) return Fail("stuck on the way to " + _trailer.name);
                 if (touching) { _state = State.Settle; break; }
@@ -189,7 +245,7 @@ public sealed class ParkTask : AutopilotTask
     private readonly Vector3 _forward;
     private readonly RouteDriver _driver = new();
     private bool _planned, _reversing;
-    private float _reversed;
+    private float _reversed, _standing;
 
     public ParkTask(VehicleTrailer trailer, Vector3 spot, Vector3 forward)
     {
@@ -217,10 +273,9 @@ public sealed class ParkTask : AutopilotTask
             if (!_planned)
             {
                 _planned = true;
-                var route = DriveToTask.Route(pilot, v.transform.position, _spot + _forward * 12f);
-                route.Add(_spot + _forward * 22f);
                 _driver.Follower.CruiseKmh = 15f;
-                _driver.Set(route);
+                _driver.Follower.ArriveDistance = 4f;
+                _driver.Set(CoupleTask.InFront(pilot, v, _spot, _forward, 1f));
             }
             if (_driver.Stuck) return Fail("stuck on the way to " + _trailer.name + "'s place");
             if (_driver.Tick(pilot.Hands, v)) _reversing = true;
@@ -236,6 +291,15 @@ public sealed class ParkTask : AutopilotTask
         pilot.Hands.Drive(v, input);
         _reversed += MathF.Abs(v.Speed) / 3.6f * Time.deltaTime;
         if (_reversed > 40f || Vector3.Dot(_trailer.transform.position.Flat() - _spot.Flat(), _forward) < -4f) return Fail("backed past " + _trailer.name + "'s place");
+        // Backed up against something (the shed's wall, a neighbour): near enough its place is parked.
+        _standing = MathF.Abs(v.Speed) < 0.5f ? _standing + Time.deltaTime : 0f;
+        if (_standing > RouteDriver.StuckAfter)
+        {
+            pilot.Hands.Brake(v);
+            return Vector3.Distance(_trailer.transform.position.Flat(), _spot.Flat()) < SeasonPlan.ParkedWithin
+                ? TaskStatus.Done
+                : Fail("stuck backing " + _trailer.name + " in");
+        }
         return TaskStatus.Running;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Orvanta.FarmData;
 
@@ -161,6 +162,7 @@ public class DrawTracks : Behaviour
         if (field is null || fieldTransform.childCount <= 2) return;
         _terrain = fieldTransform.GetChild(2).gameObject;
         field.OnToolEntered(this);
+        StopRouteTo(field);
         TakeMaskOf(field);
         field.working = working;
         field.RefreshReadTexture();
@@ -180,12 +182,22 @@ public class DrawTracks : Behaviour
         SetReadyToWork();
     }
 
+    /// <summary>A route to this field has arrived: its line would otherwise lie over the ground being worked.</summary>
+    private static void StopRouteTo(Pamint field)
+    {
+        if (!field.gpsObject.IsAlive()) return;
+        if (RoadNavigator.Find() is { IsNavigating: true } nav && Vector3.Distance(nav.Target, field.gpsObject.transform.position) < 1f) nav.Stop();
+    }
+
     private void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag(FieldTag)) return;
         var field = other.GetComponent<Pamint>();
         if (field is null) return;
         field.SaveTerrainData();
+        // A pass across a field can be shorter than the field's read-back interval: count it as the tool leaves,
+        // so the readout (and a stage reaching 90 %) never waits for the next pass.
+        if (isWorking && field == Field) field.RefreshReadTexture();
         field.working = false;
         field.OnToolLeft(this);
         // Leaving a neighbour after already entering the next field keeps the field the tool is on.

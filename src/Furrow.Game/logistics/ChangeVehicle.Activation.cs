@@ -112,7 +112,7 @@ public partial class ChangeVehicle
         }
         else
         {
-            if (coupling.IsAlive()) coupling.HideShowAttachButton(false);
+            if (coupling.IsAlive()) coupling.HideShowAttachButton(coupling.TakeTriggerOf(car));
             cam?.StartAutoFocus(car.transform);
             readout?.SetValues(car.gameObject);
         }

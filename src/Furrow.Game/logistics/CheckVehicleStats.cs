@@ -13,6 +13,9 @@ public sealed class CheckVehicleStats : Behaviour
     /// <summary>The attach button's key on a keyboard.</summary>
     public const KeyCode AttachKey = KeyCode.T;
 
+    /// <summary>The vehicle's child that carries its attachment collider.</summary>
+    public const string VehicleAttachName = "VehicleAttach";
+
     public static readonly Color WorkingTint = new(0.6f, 0.6f, 0.6f, 1f);
 
     public static CheckVehicleStats? instance;
@@ -95,14 +98,42 @@ public sealed class CheckVehicleStats : Behaviour
             else if (AttachButton is { } b) RefreshAttachLabel(b);
             return;
         }
-        if (!truckPoint.IsAlive()) return;
-        var root = truckPoint.transform.root;
+        // Another vehicle's implement may be the trigger touched last: couple only one this vehicle touches; with
+        // none in reach any more (driven away from a trailer it stood on) the button has nothing left to do.
+        if (!TakeTriggerOf(v))
+        {
+            HideShowAttachButton(false);
+            return;
+        }
+        var root = truckPoint!.transform.root;
         var trailer = root.GetComponent<VehicleTrailer>();
         if (trailer is null || trailer.IsAttached) return;
         if (attachmentPosition.IsAlive()) root.SetPositionAndRotation(attachmentPosition.transform.position, attachmentPosition.transform.rotation);
         root.gameObject.SendMessage("AttachTrailer", v);
         ChechTrailerForWorkingButton();
         if (AttachButton is { } shown) RefreshAttachLabel(shown);
+    }
+
+    /// <summary>
+    /// Makes the attach trigger that <paramref name="vehicle"/>'s attachment collider is inside the one the button
+    /// couples, when there is one whose implement is free: a vehicle switched to while it already touches an
+    /// implement (the header waiting on the harvester's hook) can couple it at once.
+    /// </summary>
+    public bool TakeTriggerOf(VehicleController vehicle)
+    {
+        if (truckPoint.IsAlive() && truckPoint.Vehicle == vehicle) return true;
+        // An implement placed on the hook touches it from the start, with no entry to report it.
+        var hook = vehicle.transform.Find(VehicleAttachName)?.GetComponent<BoxCollider>();
+        foreach (var point in FindObjectsOfType<TrailerAttachPoint>())
+        {
+            if (point.transform.root.GetComponent<VehicleTrailer>() is not { IsAttached: false }) continue;
+            bool touches = point.Vehicle == vehicle
+                || (hook is not null && point.GetComponent<BoxCollider>() is { } reach && reach.bounds.Intersects(hook.bounds));
+            if (!touches) continue;
+            truckPoint = point;
+            return true;
+        }
+        return false;
     }
 
     public void ChechTrailerForWorkingButton()

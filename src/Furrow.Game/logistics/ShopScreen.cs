@@ -42,12 +42,16 @@ public sealed class ShopScreen : Behaviour
         shop.displayCarImage.preserveAspect = true;
         shop.displayCarImage.raycastTarget = false;
         screen.nameText = UIFactory.CreateText(panelImage, "VehicleName", "", new Vector2(0f, -160f), new Vector2(600f, 40f), 28, TextAnchor.MiddleCenter, Color.white);
-        UIFactory.CreateButton(panelImage, "Previous", "<", new Vector2(-320f, 30f), new Vector2(70f, 120f), shop.PreviousCar, AnchorPreset.Center, 48);
-        UIFactory.CreateButton(panelImage, "Next", ">", new Vector2(320f, 30f), new Vector2(70f, 120f), shop.NextCar, AnchorPreset.Center, 48);
+        var previous = UIFactory.CreateButton(panelImage, "Previous", "<", new Vector2(-320f, 30f), new Vector2(70f, 120f), shop.PreviousCar, AnchorPreset.Center, 48);
+        var next = UIFactory.CreateButton(panelImage, "Next", ">", new Vector2(320f, 30f), new Vector2(70f, 120f), shop.NextCar, AnchorPreset.Center, 48);
         var buy = UIFactory.CreateButton(panelImage, "Buy", "BUY", new Vector2(-90f, 36f), new Vector2(240f, 60f), shop.BuyCar, AnchorPreset.Bottom, 28);
         shop.buyButton = buy;
         shop.buyText = buy.GetComponentInChildren<Text>();
-        UIFactory.CreateButton(panelImage, "Close", "CLOSE", new Vector2(150f, 36f), new Vector2(180f, 60f), () => screen.Open(false), AnchorPreset.Bottom, 28);
+        var close = UIFactory.CreateButton(panelImage, "Close", "CLOSE", new Vector2(150f, 36f), new Vector2(180f, 60f), () => screen.Open(false), AnchorPreset.Bottom, 28);
+        // Arrows and Enter reach the buttons; Esc closes the shop instead of opening the pause menu behind it.
+        var keys = panelImage.gameObject.AddComponent<Furrow.Game.Content.Scenes.MenuNavigator>();
+        keys.buttons.AddRange([previous, buy, close, next]);
+        keys.backButton = close;
 
         var studio = new GameObject("Showroom").AddComponent<VehicleShowroom>();
         studio.shop = shop;

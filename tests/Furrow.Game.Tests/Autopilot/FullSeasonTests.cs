@@ -69,7 +69,7 @@ public sealed class FullSeasonTests : IDisposable
         Assert.Equal(Enumerable.Repeat(5000, _pilot.Sales), rises);
         Assert.Equal(changes.Sum(), 5000 * _pilot.Sales + changes.Where(c => c < 0).Sum());
         Assert.All(changes.Where(c => c < 0), c => Assert.Contains(-c, SpendPrices()));
-        Assert.Empty(_pilot.Failures);
+        Assert.Equal("", string.Join("; ", _pilot.Failures)); // no task failed
 
         // Step: a restart on the same folder: the field file and the tanks say what the game had.
         var tanks = EngineObject.FindObjectsOfType<FillAmount>().ToDictionary(t => t.gameObject.name, t => t.currentCapacity);

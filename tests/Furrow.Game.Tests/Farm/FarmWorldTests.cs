@@ -4,6 +4,7 @@ using Furrow.Engine.Testing;
 using Furrow.Facilities.Navigation;
 using Furrow.Facilities.Vehicles;
 using Furrow.Game.Content.Farm;
+using _Trevane.Scripts.GlobalManager;
 using Orvanta.FarmData;
 
 namespace Furrow.Game.Tests.Farm;
@@ -17,7 +18,8 @@ public sealed class FarmWorldTests : IDisposable
     public FarmWorldTests()
     {
         FarmContent.RegisterMaps();
-        _host.RegisterScene("FarmFixture", () => FarmContent.BuildGameplayWorld(_world));
+        // The world with the game's rules on it, as the gameplay scene builds it.
+        _host.RegisterScene("FarmFixture", () => FarmContent.BuildGameplayWorld(_world).Concat(Wired()));
         Assert.True(_host.LoadScene("FarmFixture").isDone, "gameplay world built");
         Assert.True(_host.LoadScene("Map0", LoadSceneMode.Additive).isDone, "Map0 loaded");
         Assert.True(_host.LoadScene("Map0_B", LoadSceneMode.Additive).isDone, "Map0_B loaded");
@@ -25,6 +27,12 @@ public sealed class FarmWorldTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    private IEnumerable<float> Wired()
+    {
+        Furrow.Game.Content.Scenes.GamePlayRules.Wire(_world);
+        yield return 1f;
+    }
 
     [Fact]
     public void The_map_holds_six_or_more_farm_fields_two_of_them_owned_and_each_laid_out_for_the_field_code()
@@ -143,5 +151,121 @@ public sealed class FarmWorldTests : IDisposable
                 Assert.False(MathF.Abs(bounds.center.X - f.Centre.X) < (bounds.size.X + f.Size.X) / 2f && MathF.Abs(bounds.center.Z - f.Centre.Z) < (bounds.size.Z + f.Size.Y) / 2f,
                     $"'{box.name}' stands in {f.Name}");
         }
+    }
+
+    [Theory]
+    [InlineData("Plough", 0)]
+    [InlineData("Cultivator", 1)]
+    [InlineData("Seeder", 2)]
+    [InlineData("Header", 3)]
+    public void Each_implement_couples_by_its_attach_trigger_and_works_the_field_stage_of_its_tool(string implement, int toolId)
+    {
+        var tool = _world.Implements.Single(i => i.Trailer.name == implement);
+        Assert.NotNull(tool.AttachPoint.GetComponent<TrailerAttachPoint>());
+        var tracks = tool.Trailer.GetComponentInChildren<DrawTracks>()!;
+        Assert.Equal(toolId, tracks.id);
+        Assert.Same(tool.WorkPoint, tracks._plug);
+        // A trigger of the implement's own meets the field's, so the tool takes the field's mask.
+        Assert.Contains(tracks.GetComponents<BoxCollider>(), b => b.isTrigger);
+    }
+
+    [Fact]
+    public void A_trailer_load_driven_into_the_sell_point_pays_5000_and_the_harvesters_pipe_fills_a_trailer_under_it()
+    {
+        var trailer = _world.Trailers[0];
+        var tank = trailer.Trailer.GetComponent<FillAmount>()!;
+        Assert.NotNull(trailer.AttachPoint.GetComponent<TrailerAttachPoint>());
+        var harvesterTank = _world.Vehicle("Harvester")!.GetComponent<FillAmount>()!;
+        Assert.Same(harvesterTank, _world.HarvesterUnloadPoint!.GetComponent<Orvanta.FarmData.Point>()!.vehicle);
+        _host.RunFor(0.5f);
+
+        harvesterTank.currentCapacity = 20f;
+        harvesterTank.recolta = "wheat";
+        trailer.Trailer.transform.position = _world.HarvesterUnloadPoint.transform.position with { Y = 0f };
+        Assert.True(_host.RunUntil(() => tank.currentCapacity > 0f, 10f), $"unloading into the trailer: trailer holds {tank.currentCapacity}");
+        Assert.Equal("wheat", tank.recolta);
+
+        _host.RunFor(0.5f);
+        GameCurrencyManager.Money = 0;
+        trailer.Trailer.transform.position = FarmLayout.SellPoint.Position;
+        Assert.True(_host.RunUntil(() => GameCurrencyManager.Money == 5000, 10f), $"selling: money {GameCurrencyManager.Money}, trailer holds {tank.currentCapacity}");
+        Assert.Equal(0f, tank.currentCapacity);
+        Assert.NotNull(_world.FuelStation!.GetComponent<FuelStation>());
+        Assert.False(_world.WoodPoint!.GetComponent<PointSell>()!.sellpoint);
+    }
+
+    [Fact]
+    public void The_first_tractor_backs_straight_onto_the_plough_couples_it_and_ploughs_a_strip_of_field_1()
+    {
+        var tractor = _world.Vehicle("Tractor1")!;
+        var plough = _world.Tool(0)!;
+        // Home stands straight ahead of the plough: backing up brings the hook over its attach point.
+        Assert.Equal(plough.AttachPoint.transform.position.X, tractor.transform.Find("VehicleAttach")!.position.X, 0.3f);
+
+        GameCurrencyManager.vehicle = tractor;
+        var stats = new GameObject("Coupling").AddComponent<CheckVehicleStats>();
+        _host.Step();
+        // Rolled 2.5 m over the hitch frame (nothing solid stops it there), the plough is still in reach.
+        tractor.transform.position = (plough.AttachPoint.transform.position + new Vector3(0f, 0f, 2.05f - 2.5f)) with { Y = 0f };
+        _host.Steps(3);
+        Assert.Same(plough.AttachPoint.GetComponent<TrailerAttachPoint>(), stats.truckPoint);
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Same(plough.Trailer, tractor.AttachedTrailer);
+
+        var field = _world.Fields.Single(f => f.name == "Field1");
+        var route = new GameObject("nav").AddComponent<RoadNavigator>();
+        route.SetTarget(field.gpsObject!.transform.position);
+        // Driven there a metre a step, the plough hanging behind.
+        var from = tractor.transform.position;
+        var to = field.transform.position + new Vector3(0f, 0f, -20f);
+        for (float d = 0f; d < 1f; d += 1f / Vector3.Distance(from, to))
+        {
+            tractor.transform.position = Vector3.Lerp(from, to, d);
+            _host.Step();
+        }
+        tractor.transform.position = to;
+        _host.Steps(3);
+        // Arrived: the route's line no longer lies over the ground to be worked.
+        Assert.False(route.IsNavigating, $"still routed to {route.Target}; the plough on {plough.Trailer.GetComponentInChildren<DrawTracks>()!.Field?.name ?? "no field"}");
+        var tool = plough.Trailer.GetComponentInChildren<DrawTracks>()!;
+        tool.BeginWorking();
+        for (int i = 0; i < 30; i++)
+        {
+            tractor.transform.position += new Vector3(0f, 0f, 1f);
+            _host.Step();
+        }
+        // Off the far edge, shorter than the field's 10 s read-back: the pass counts as the plough leaves.
+        for (int i = 0; i < 40; i++)
+        {
+            tractor.transform.position += new Vector3(0f, 0f, 1f);
+            _host.Step();
+        }
+        Assert.True(field.percentageDone > 0.5f, $"a 70 m pass worked {field.percentageDone} % of the field; work point at {plough.WorkPoint.position}, tool on the field {tool.isWorking}");
+    }
+
+    [Theory]
+    [InlineData("Harvester", "Header")]
+    [InlineData("Truck", "Trailer")]
+    public void One_press_couples_what_waits_on_the_driven_vehicles_hook_though_the_other_vehicle_touches_its_own_too(string vehicle, string waiting)
+    {
+        var stats = new GameObject("Coupling").AddComponent<CheckVehicleStats>();
+        // As the map loader does once the ground is in.
+        foreach (var o in _world.Vehicles) o.Body!.isKinematic = false;
+        _host.Steps(3);
+        var v = _world.Vehicle(vehicle)!;
+        GameCurrencyManager.vehicle = v;
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Equal(waiting, v.AttachedTrailer?.name);
+        Assert.All(_world.Vehicles.Where(o => o != v), o => Assert.Null(o.AttachedTrailer));
+
+        // Uncoupled and driven away, a press finds nothing in reach and couples nothing.
+        stats.AttachTrailer();
+        v.transform.position += v.transform.forward * 12f;
+        _host.Steps(3);
+        stats.AttachTrailer();
+        _host.Step();
+        Assert.Null(v.AttachedTrailer);
     }
 }

@@ -38,6 +38,11 @@ public sealed class FleetSceneTests : IDisposable
         fleet.currentVehicle!.transform.position = new Vector3(20f, 0f, 10f);
         _host.Steps(3);
         Assert.True(shopScreen.IsOpen);
+        // Esc closes the shop (and opens nothing behind it); then it opens again.
+        _host.TapKey(KeyCode.Escape);
+        _host.Steps(2);
+        Assert.False(shopScreen.IsOpen);
+        shopScreen.Open(true);
 
         GameCurrencyManager.Money = 15000;
         shop.BuyCar();

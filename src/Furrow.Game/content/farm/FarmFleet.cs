@@ -117,9 +117,10 @@ internal static class FarmFleet
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(spot.Position, Mathf.Euler(0f, spot.Yaw, 0f));
         art(go.transform);
+        // Just above the ground: the tool's brush ray starts here and looks down for the field's ground.
         var work = new GameObject("WorkPoint");
         work.transform.SetParent(go.transform, false);
-        work.transform.localPosition = new Vector3(0f, 0f, workZ);
+        work.transform.localPosition = new Vector3(0f, 0.3f, workZ);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.isKinematic = true;
@@ -129,6 +130,11 @@ internal static class FarmFleet
         tr.Mounting = TrailerMounting.Mounted;
         tr.FitSolidBox();
         var attach = AttachPoint(go.transform, new Vector3(0f, 0.6f, 0.2f));
+        // Nothing solid stops a tractor backing onto an implement, so the trigger reaches from a metre ahead of
+        // the hitch frame to three behind it: stopping a little short or rolling a little over both couple.
+        var reach = attach.GetComponent<BoxCollider>()!;
+        reach.center = new Vector3(0f, 0f, -1f);
+        reach.size = new Vector3(2.4f, 2f, 4f);
         return new Implement(tr, toolId, work.transform, attach);
     }
 

@@ -44,9 +44,10 @@ public static class FarmLayout
     public static readonly Spot FuelStation = new("FuelStation", new(95f, 0f, -52f), 180f);
     public static readonly Spot Shop = new("Shop", new(-95f, 0f, -52f), 180f);
 
-    /// <summary>Home spots of the fleet, all facing north toward the yard gate.</summary>
-    public static readonly Spot TractorHome = new("Tractor1", new(-30f, 0f, -60f), 0f);
-    public static readonly Spot Tractor2Home = new("Tractor2", new(-16f, 0f, -60f), 0f);
+    /// <summary>Home spots of the fleet, all facing north toward the yard gate. Each tractor stands straight ahead of
+    /// an implement (the first one of the plough), so backing up straight from home couples it.</summary>
+    public static readonly Spot TractorHome = new("Tractor1", new(-36f, 0f, -60f), 0f);
+    public static readonly Spot Tractor2Home = new("Tractor2", new(-24f, 0f, -60f), 0f);
     public static readonly Spot HarvesterHome = new("Harvester", new(8f, 0f, -64f), 0f);
     public static readonly Spot TruckHome = new("Truck", new(30f, 0f, -58f), 0f);
 
