@@ -120,6 +120,8 @@ public static class GamePlayHud
     private static GameObject PausePanel(Canvas canvas, PauseMenu pause, UIController hud)
     {
         var dim = UIFactory.CreatePanel(canvas, "Pause menu", MenuLook.Dim);
+        // A card of its own under the title and the buttons, so the HUD's texts behind never show through them.
+        UIFactory.CreatePanel(dim, "Pause card", new Vector2(0f, 62f), new Vector2(540f, 440f), new Color(0.08f, 0.12f, 0.08f, 0.96f));
         MenuLook.Label(dim, "Title", "PAUSED", new Vector2(0f, 230f), new Vector2(600f, 80f), 60, MenuLook.Title);
         var resume = MenuLook.ColumnButton(dim, "Resume", "RESUME", 0, 120f, pause.Resume);
         var screen = Belcastor.Settings.SettingsScreen.Create();
