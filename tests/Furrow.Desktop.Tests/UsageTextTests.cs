@@ -53,7 +53,7 @@ public partial class UsageTextTests
     [Theory]
     [InlineData("Boot")]
     [InlineData("xvfb-run -a -s \"-screen 0 1280x720x24\"")]
-    [InlineData("accepted; the autopilot is not in this build yet")]
+    [InlineData("any key or click takes over")]
     public void Both_name_the_default_scene_the_headless_run_and_what_demo_does(string said)
     {
         Assert.Contains(said, Readme());

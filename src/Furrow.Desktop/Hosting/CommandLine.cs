@@ -42,8 +42,7 @@ internal static class CommandLine
                                          Sandbox, Town, VehicleTrack)
           --dev                          development build: log to the console, developer keys, the
                                          frame-time overlay (F3 toggles it)
-          --demo                         accepted; the autopilot is not in this build yet (says so,
-                                         starts normally)
+          --demo                         the autopilot plays the farm; any key or click takes over
           --graphics N                   graphics level 0 (Very Low) to 5 (Ultra), kept as the setting
           --msaa                         4x multisample anti-aliasing (off by default)
           --no-vsync                     do not wait for the display between frames

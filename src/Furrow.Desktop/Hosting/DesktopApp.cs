@@ -123,7 +123,6 @@ internal sealed class DesktopApp
         // --graphics is kept as the player's graphics setting (a benchmark per level, a launcher choice).
         if (_o.Graphics is int level) PlayerPrefs.SetInt("Graphics", level);
         string start = _start;
-        if (_o.Demo) Console.WriteLine("furrow: --demo accepted; the autopilot is not part of this build yet, so the game starts normally.");
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
             Debug.LogError($"No window: {noDisplay}");

@@ -49,6 +49,7 @@ internal static class RunModes
     {
         var modes = new List<IRunMode>();
         if (o.SmokeTest) modes.Add(new SmokeRun(ContentRegistry.SmokeScenes(start), dataDir));
+        if (o.Demo) modes.Add(new DemoRun());
         if (o.BenchFrames is int n) modes.Add(new BenchRun(n, renderer, BenchRun.ScenesFor(o), o.BenchPath, Console.Out));
         if (o.ScreenshotAfterSeconds is float after && screenshotPath is not null) modes.Add(new ScreenshotAfterRun(after, screenshotPath));
         if (TestAids.CrashAfterFrames() is int frames and > 0) modes.Add(new TestAids.CrashAfter(frames));

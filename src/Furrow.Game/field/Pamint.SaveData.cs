@@ -162,6 +162,7 @@ public partial class Pamint
     {
         yield return new WaitForSecondsRealtime(PlantLoadDelay);
         LoadPlants();
+        ResumeGrowth();
     }
 
     /// <summary>The last steps of every load: plant colliders, whether work may go on, the mask on the ground, the looks.</summary>

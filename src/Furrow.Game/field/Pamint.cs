@@ -76,6 +76,8 @@ public partial class Pamint : Behaviour
 
     private void Update()
     {
+        // The growth clock runs from sowing to ripeness (game time), so a restart can go on where it stood.
+        if (plantPlanted && !plantGrowed) currentTimeGrowing += Time.deltaTime;
         if (Debug.isDebugBuild)
         {
             if (Input.GetKeyDown(KeyCode.N)) Grid?.CreateGrid(1);
@@ -123,6 +125,7 @@ public partial class Pamint : Behaviour
             if (oldStage == 2)
             {
                 plantPlanted = true;
+                currentTimeGrowing = 0f;
                 FunctionTimer.Create(PlantPlants, GrowthStep);
             }
             if (stage > LastStage)
@@ -184,6 +187,19 @@ public partial class Pamint : Behaviour
         plantGrowed = true;
         canContinue = true;
         stage = LastStage;
+    }
+
+    /// <summary>
+    /// After a load: a crop sown but not ripe goes on growing from its clock (the step it stood in, with the time
+    /// left of it), instead of waiting for a timer that the quit ended.
+    /// </summary>
+    internal void ResumeGrowth()
+    {
+        if (!plantPlanted || plantGrowed) return;
+        float t = Math.Max(0f, currentTimeGrowing);
+        if (t < GrowthStep) FunctionTimer.Create(PlantPlants, GrowthStep - t);
+        else if (t < 2f * GrowthStep) FunctionTimer.Create(ChangePlantsStage, 2f * GrowthStep - t);
+        else FunctionTimer.Create(GrowCompleted, Math.Max(0.05f, 3f * GrowthStep - t));
     }
 
     private IEnumerable<PlantManager> PlantsOfGrid()

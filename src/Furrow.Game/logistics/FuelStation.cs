@@ -31,6 +31,12 @@ public sealed class FuelStation : Behaviour
     private void OnTriggerStay(Collider other)
     {
         var v = other.GetComponentInParent<VehicleController>();
+        // A vehicle left standing at the pump does not keep the one being driven from its offer: that is a new visit.
+        if (v is not null && targetVehicle.IsAlive() && v != targetVehicle && v == CheckVehicleStats.DrivenVehicle)
+        {
+            targetVehicle = null;
+            canShowPopUp = true;
+        }
         if (!targetVehicle.IsAlive())
         {
             if (v is null) return;

@@ -25,7 +25,10 @@ public sealed class TrailerCoupling : Behaviour, ITrailerCouplingHandler
 
     public void OnTrailerStarted(VehicleTrailer trailer, bool coupled)
     {
-        if (CheckVehicleStats.ToolOf(trailer) is { } tool) tool.readyToWork = coupled;
+        var tool = CheckVehicleStats.ToolOf(trailer);
+        if (tool is not null) tool.readyToWork = coupled;
+        // A cargo trailer coupled from the start needs the harvester's unload points as much as one coupled later.
+        if (coupled && IsCargoTrailer(trailer, tool)) ShowUnloadPoints(true);
     }
 
     public void OnTrailerAttaching(VehicleTrailer trailer, VehicleController vehicle)
@@ -67,6 +70,10 @@ public sealed class TrailerCoupling : Behaviour, ITrailerCouplingHandler
     }
 
     /// <summary>A trailer that carries harvest: its tool is marked as a trailer, or its cargo tank is a trailer's.</summary>
+    /// <summary>Whether a cargo trailer is coupled to any vehicle now (the harvester's unload points show while one is).</summary>
+    public static bool AnyCargoTrailerCoupled()
+        => FindObjectsOfType<VehicleTrailer>().Any(t => t.IsAttached && IsCargoTrailer(t, CheckVehicleStats.ToolOf(t)));
+
     private static bool IsCargoTrailer(VehicleTrailer trailer, DrawTracks? tool)
         => tool is { remorca: true } || trailer.GetComponent<FillAmount>() is { remorca: true };
 

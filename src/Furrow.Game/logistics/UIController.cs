@@ -56,7 +56,9 @@ public partial class UIController : Behaviour
         else instance = this;
 
         combinaUnloadPoint = GameObject.FindGameObjectsWithTag("point_unload_combine");
-        foreach (var point in combinaUnloadPoint) point.SetActive(false);
+        // Hidden until a cargo trailer is coupled; one coupled from the start keeps them shown.
+        bool cargo = TrailerCoupling.AnyCargoTrailerCoupled();
+        foreach (var point in combinaUnloadPoint) point.SetActive(cargo);
         map = FindObjectOfType<Orvanta.MapController.Map>();
     }
 

@@ -37,6 +37,30 @@ public sealed class FieldSaveDataTests : IDisposable
         return f;
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(15f)]
+    [InlineData(25f)]
+    public void A_crop_growing_at_quit_goes_on_growing_after_a_restart_from_where_it_stood(float grownFor)
+    {
+        var f = Field(stage: 2);
+        FieldFixture.Paint(f, FieldFixture.NinetyPercent);
+        f.RefreshReadTexture();
+        _host.RunUntil(() => f.stage == 3, 12f);
+        _host.RunFor(grownFor);
+        Assert.False(f.plantGrowed);
+
+        QuitAndRestart();
+        f = Field();
+        Assert.True(f.plantPlanted);
+        Assert.False(f.plantGrowed);
+        // What was left of the 30 s, and a little for the load.
+        _host.RunFor(30f - grownFor + 1f);
+        Assert.True(f.plantGrowed);
+        Assert.Equal(6, FieldFixture.Plants(f).Count);
+        Assert.All(FieldFixture.Plants(f), p => Assert.True(p.isReadyToCollect));
+    }
+
     [Fact]
     public void A_half_harvested_field_comes_back_after_quit_and_restart()
     {
@@ -92,10 +116,11 @@ public sealed class FieldSaveDataTests : IDisposable
             p.typeOfPlant = Pamint.TypeOfPlant.sunflower;
             p.plantPlanted = true;
             p.plantSelected = true;
-            p.currentTimeGrowing = 4.5f;
         });
         f.GetComponent<CreatePlants>()!.CreateGrid(2);
         f.harvestingPercentage = 2f;
+        // The growth clock runs while the crop grows: set where it stands at the save.
+        f.currentTimeGrowing = 4.5f;
         f.SaveTerrainData();
         _host.Step();
 

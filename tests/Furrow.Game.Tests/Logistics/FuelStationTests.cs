@@ -106,6 +106,29 @@ public sealed class FuelStationTests : IDisposable
     }
 
     [Fact]
+    public void A_vehicle_left_at_the_pump_does_not_keep_the_driven_one_from_its_offer()
+    {
+        var parked = _host.Build(() =>
+        {
+            var go = new GameObject("Truck");
+            go.transform.position = new Vector3(2f, 0f, 0f);
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 4f);
+            return go.AddComponent<VehicleController>();
+        });
+        _host.Steps(4);
+        Assert.Same(parked, _station.TargetVehicle);
+        _host.Click(_hud.cancelRefillButton!);
+        Assert.False(Panel.activeSelf);
+
+        GameCurrencyManager.vehicle = _tractor;
+        DriveIn();
+        Assert.Same(_tractor, _station.TargetVehicle);
+        Assert.True(Panel.activeSelf);
+        Assert.Equal("YOUR TANK IS\n13 L / 60 L\nREFILL FOR 1000$", _hud.refillText!.text);
+    }
+
+    [Fact]
     public void With_999_money_nothing_changes_and_the_game_runs_again()
     {
         GameCurrencyManager.Money = 999;

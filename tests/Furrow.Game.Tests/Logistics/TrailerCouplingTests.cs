@@ -172,6 +172,30 @@ public sealed class TrailerCouplingTests : IDisposable
     }
 
     [Fact]
+    public void A_cargo_trailer_coupled_from_the_start_shows_the_harvesters_unload_points_whatever_starts_first()
+    {
+        // The farm is built before the HUD, so the trailer's start runs before the HUD's.
+        var (tractor, trailer, point) = _host.Build(() =>
+        {
+            var go = new GameObject("Truck");
+            go.AddComponent<Rigidbody>().mass = 6000f;
+            var v = go.AddComponent<VehicleController>();
+            var t = CouplingFixture.CreateImplement("Trailer", CouplingFixture.Hook - new Vector3(0f, 0f, CouplingFixture.Drawbar), 13, cargo: true);
+            t.ConnectAtStart(v);
+            return (v, t, new GameObject("UnloadPoint") { tag = "point_unload_combine" });
+        });
+        _host.Build(() =>
+        {
+            new GameObject("Coordinator").AddComponent<CheckVehicleStats>();
+            new GameObject("HUD").AddComponent<Orvanta.FarmData.UIController>();
+        });
+        _host.Step();
+
+        Assert.Same(trailer, tractor.AttachedTrailer);
+        Assert.True(point.activeSelf);
+    }
+
+    [Fact]
     public void A_coupled_trailer_follows_forward_through_a_turn_and_in_reverse()
     {
         var s = new CouplingFixture(_host);
