@@ -10,7 +10,7 @@ namespace Belcastor.Settings;
 /// The settings screen. Every choice is applied at once, shown on its label and written to the settings store;
 /// the stored values are applied again whenever the screen is created (one frame later, "Settings done").
 /// List settings step with a signed direction and wrap around their range. The look is built by
-/// <see cref="SettingsScreen.Create"/>; this component holds the Part of the screen that decides.
+/// <see cref="SettingsScreen.Create"/>; this component holds the part of the screen that decides.
 /// </summary>
 public sealed class Seetings : Behaviour
 {
