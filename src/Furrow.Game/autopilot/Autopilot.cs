@@ -106,8 +106,10 @@ public sealed class Autopilot : Behaviour
         if (info is { IsShown: true } && Hands.Press(info.closeUiButton))
             Say("read: " + info.ShownTitle + ": " + info.ShownMessage.Replace('\n', ' '));
         var box = PopUpScriptable.popUpBox;
+        // The OK clears the channel's text: read it first.
+        string? message = PopUpScriptable.popUpText;
         if (box.IsAlive() && box!.activeInHierarchy && Hands.Press(PopUpScriptable.okButton))
-            Say("message: " + PopUpScriptable.popUpText);
+            Say("message: " + message);
         var hud = UIController.Instance;
         if (Current is not RefuelTask && hud?.fuelStation is { activeInHierarchy: true } && Hands.Press(hud.cancelRefillButton))
             Say("passed the fuel station");
