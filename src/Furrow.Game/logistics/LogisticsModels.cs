@@ -48,30 +48,11 @@ public static class LogisticsModels
     /// </summary>
     public static VehicleController Tractor(string name, Vector3 at, float yaw, out GameObject attachmentPoint)
     {
-        var go = new GameObject(name);
-        go.transform.SetPositionAndRotation(at, Mathf.Euler(0f, yaw, 0f));
-        var t = go.transform;
-        var body = Paint(new Color(0.2f, 0.55f, 0.15f, 1f));
-        var dark = Paint(Dark);
-        Part(t, "Hood", PrimitiveType.Cube, new Vector3(0f, 1.2f, 0.9f), new Vector3(1.3f, 1.0f, 2.4f), body);
-        Part(t, "Cab", PrimitiveType.Cube, new Vector3(0f, 2.2f, -0.7f), new Vector3(1.6f, 1.5f, 1.6f), Paint(new Color(0.6f, 0.8f, 0.9f, 1f)));
-        Part(t, "Roof", PrimitiveType.Cube, new Vector3(0f, 3.0f, -0.7f), new Vector3(1.8f, 0.1f, 1.8f), body);
-        Part(t, "Exhaust", PrimitiveType.Cylinder, new Vector3(0.5f, 2.4f, 1.6f), new Vector3(0.12f, 0.7f, 0.12f), dark);
-        Wheel(t, "WheelRL", new Vector3(-1.05f, 0.85f, -0.9f), 1.7f, 0.6f, dark);
-        Wheel(t, "WheelRR", new Vector3(1.05f, 0.85f, -0.9f), 1.7f, 0.6f, dark);
-        Wheel(t, "WheelFL", new Vector3(-0.9f, 0.5f, 1.6f), 1.0f, 0.4f, dark);
-        Wheel(t, "WheelFR", new Vector3(0.9f, 0.5f, 1.6f), 1.0f, 0.4f, dark);
-        Part(t, "Hook", PrimitiveType.Cube, Hook, new Vector3(0.3f, 0.2f, 0.4f), dark);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 4500f;
-        var box = go.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 1.3f, 0.2f);
-        box.size = new Vector3(2.3f, 2.6f, 4.2f);
+        // The vehicle package's tractor (its hook sits at Hook), in this scene's green.
+        var v = TrackScene.BuildTractor(name, at, yaw, new Color(0.2f, 0.55f, 0.15f, 1f));
+        var t = v.transform;
         Trigger(Child(t, "AttachCollider", Hook, TrailerAttachPoint.VehicleAttachTag), new Vector3(0.8f, 1f, 0.8f));
         attachmentPoint = Child(t, "AttachmentPoint", new Vector3(0f, 0f, Hook.Z - Drawbar));
-        var v = go.AddComponent<VehicleController>();
-        v.Handling = new HandlingParameters { Wheelbase = 2.5f };
-        v.CabEye = new Vector3(0f, 2.4f, 0.4f);
         return v;
     }
 
