@@ -25,7 +25,7 @@ public static class ModelParts
         lock (s_paints)
         {
             if (s_paints.TryGetValue(c, out var m) && m.IsAlive()) return m;
-            return s_paints[c] = new Material(Shader.Find("Standard")) { color = c };
+            return s_paints[c] = new Material(Shader.Find("Standard")) { name = $"Paint {c.r:0.00} {c.g:0.00} {c.b:0.00}", color = c };
         }
     }
 

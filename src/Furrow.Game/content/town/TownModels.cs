@@ -9,17 +9,8 @@ internal static class TownModels
     private static readonly Color Asphalt = new(0.23f, 0.23f, 0.25f, 1f);
     private static readonly Color Stripe = new(0.92f, 0.9f, 0.8f, 1f);
 
-    private static readonly Dictionary<Color, Material> s_paints = new();
-
-    /// <summary>One material per colour, shared by every part and every copy painted with it (made again if destroyed).</summary>
-    private static Material Paint(Color c)
-    {
-        lock (s_paints)
-        {
-            if (s_paints.TryGetValue(c, out var m) && m.IsAlive()) return m;
-            return s_paints[c] = new Material(Shader.Find("Standard")) { color = c };
-        }
-    }
+    /// <summary>One material per colour, shared by every part and every copy painted with it.</summary>
+    private static Material Paint(Color c) => Furrow.Facilities.Vehicles.ModelParts.Paint(c);
 
     private static GameObject Part(GameObject parent, PrimitiveType type, Material material, Vector3 position, Vector3 scale, string name = "Part")
     {

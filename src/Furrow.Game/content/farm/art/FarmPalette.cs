@@ -55,20 +55,13 @@ internal sealed class FarmPalette
     public static readonly Color LockRed = new(0.8f, 0.15f, 0.12f, 1f);
     public static readonly Color Ribbon = new(0.95f, 0.95f, 0.9f, 1f);
 
-    private readonly Dictionary<Color, Material> _paints = new();
     private readonly Dictionary<Texture, Material> _pictures = new();
 
     /// <summary>The world's palette: made on first use in each world, shared by every builder.</summary>
     public static FarmPalette Current => World.Current.GetService(static () => new FarmPalette());
 
-    /// <summary>The lit material of one colour.</summary>
-    public Material Paint(Color c)
-    {
-        if (_paints.TryGetValue(c, out var m) && m.IsAlive()) return m;
-        m = new Material(Shader.Find("Standard")) { name = "Farm " + ColorName(c), color = c };
-        _paints[c] = m;
-        return m;
-    }
+    /// <summary>The lit material of one colour: the models' shared paint, so the farm and every other model agree.</summary>
+    public Material Paint(Color c) => Furrow.Facilities.Vehicles.ModelParts.Paint(c);
 
     /// <summary>An unlit material showing a picture (sign faces, whose letters must read in any light).</summary>
     public Material Picture(Texture t)
@@ -79,7 +72,6 @@ internal sealed class FarmPalette
         return m;
     }
 
-    public int MaterialCount => _paints.Count + _pictures.Count;
 
     private readonly Dictionary<string, Model> _models = new();
 
@@ -92,5 +84,4 @@ internal sealed class FarmPalette
         return m;
     }
 
-    private static string ColorName(Color c) => $"{c.r:0.00} {c.g:0.00} {c.b:0.00}";
 }
